@@ -1,0 +1,41 @@
+namespace Platform.Logging;
+
+/// <summary>
+/// The one log of the process. Lines go to the console (unless muted) and to every
+/// listener of <see cref="MessageReceived"/>, which is how the game learns of them.
+/// Safe to call from any thread; listeners run on the calling thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+
+    /// <summary>Raised for every line, with its level and text.</summary>
+    public static event Action<LogLevel, string>? MessageReceived;
+
+    /// <summary>When false, lines are not echoed to the console (tests keep them quiet).</summary>
+    public static bool EchoToConsole { get; set; } = true;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (EchoToConsole)
+        {
+            lock (_gate)
+            {
+                var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+                writer.WriteLine(level switch
+                {
+                    LogLevel.Warning => "[warn] " + message,
+                    LogLevel.Error => "[error] " + message,
+                    _ => message,
+                });
+            }
+        }
+        MessageReceived?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Warning,
+    Error,
+}
