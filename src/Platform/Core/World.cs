@@ -1,0 +1,470 @@
+using System.Reflection;
+using Platform.Routines;
+using Platform.Time;
+
+namespace Platform.Core;
+
+/// <summary>
+/// Everything that lives in one run of the game: objects, their components, clocks, routines and the
+/// engine systems. One world is current at a time; tests make a fresh one with <see cref="Reset"/>.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _fixedList = new();
+    private readonly List<Component> _lateList = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startRunning = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<GameObject> _deferred = new();
+    private readonly List<WorldSystem> _systems = new();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private int _buildDepth;
+    private int _creationCounter;
+    private string? _requestedScene;
+    private bool _compactNeeded;
+
+    private World()
+    {
+        Time = new TimeState();
+        Routines = new RoutineScheduler(Time);
+    }
+
+    /// <summary>The world that new objects join and static facades read.</summary>
+    public static World Current => _current ??= new World();
+
+    /// <summary>Rethrow exceptions from handlers instead of logging them (tests).</summary>
+    public static bool StrictMode { get; set; }
+
+    /// <summary>Drops the current world and starts an empty one.</summary>
+    public static World Reset()
+    {
+        _current?.Shutdown();
+        MainThreadQueue.Clear();
+        _current = new World();
+        return _current;
+    }
+
+    public TimeState Time { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public string ActiveSceneName { get; internal set; } = "";
+
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Live objects, in creation order (destroyed ones leave at the end of the frame).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Raised after the drawing step, when the frame's picture is complete.</summary>
+    public event Action? FrameDrawn;
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        var system = new T { World = this };
+        _systemsByType[typeof(T)] = system;
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Starts a routine owned by nobody (it runs until it ends or the world goes).</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator body) => Routines.Start(body, null);
+
+    /// <summary>Runs one frame: input has been fed before this call.</summary>
+    public void Step(float unscaledDelta)
+    {
+        var time = Time;
+        MainThreadQueue.Drain();
+
+        float dt = Math.Clamp(unscaledDelta, 0f, TimeState.MaxFrameDelta);
+        time.FrameCount++;
+        time.UnscaledDeltaTime = dt;
+        time.RealtimeSinceStartup += dt;
+        time.DeltaTime = dt * time.TimeScale;
+        time.Time += time.DeltaTime;
+
+        RunFixedSteps(time);
+
+        RunStarts();
+        RunList(_updateList, LifecyclePhase.Update);
+        Routines.RunFrame();
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], static s => s.FrameUpdate());
+        RunList(_lateList, LifecyclePhase.Late);
+
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], static s => s.Draw());
+        FrameDrawn?.Invoke();
+        Routines.RunEndOfFrame();
+
+        FlushDestroyed();
+        if (_requestedScene != null)
+        {
+            var scene = _requestedScene;
+            _requestedScene = null;
+            SceneManager.LoadSceneNow(scene);
+        }
+    }
+
+    /// <summary>Tells every live component that the application went to (true) or came back from the background.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused)
+            return;
+        ApplicationPaused = paused;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed)
+                continue;
+            for (int c = 0; c < go.ComponentCount; c++)
+            {
+                var component = go.ComponentAt(c);
+                if (component.Awoken && !component.IsDestroyed)
+                    Invoke(component, LifecyclePhase.Pause, paused);
+            }
+        }
+    }
+
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0)
+            return;
+        // Handlers may build more; everything deferred is synced in creation order.
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            var go = _deferred[i];
+            go.DeferredSync = false;
+            if (!go.IsDestroyed)
+                SyncObject(go);
+        }
+        _deferred.Clear();
+    }
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    internal void OnComponentAdded(Component component)
+    {
+        component.CreationOrder = ++_creationCounter;
+        var info = HandlerInfo.Of(component.GetType());
+        if (info.HasUpdate)
+            _updateList.Add(component);
+        if (info.HasFixedUpdate)
+            _fixedList.Add(component);
+        if (info.HasLateUpdate)
+            _lateList.Add(component);
+        if (_buildDepth > 0)
+            Defer(component.GameObject);
+        else
+            Sync(component);
+    }
+
+    internal void OnComponentStateChanged(Component component, bool wasLive)
+    {
+        if (_buildDepth > 0)
+            Defer(component.GameObject);
+        else
+            Sync(component);
+    }
+
+    internal void OnActivationChanged(GameObject go, bool active)
+    {
+        if (_buildDepth > 0)
+            Defer(go);
+        else
+            SyncTree(go);
+    }
+
+    internal void QueueDestroy(GameObject go) => _destroyObjects.Add(go);
+
+    internal void QueueDestroy(Component component) => _destroyComponents.Add(component);
+
+    internal void RequestScene(string name) => _requestedScene = name;
+
+    internal GameObject? FindObject(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && !go.Hidden && go.ActiveInHierarchy && go.Name == name)
+                return go;
+        }
+        return null;
+    }
+
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed || go.Hidden || (!includeInactive && !go.ActiveInHierarchy))
+                continue;
+            var found = go.GetComponent<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every object not kept across scenes, at once.</summary>
+    internal void ClearScene()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent == null && !go.Transform.Root.GameObject.SurvivesSceneChange)
+                GameObject.Destroy(go);
+        }
+        FlushDestroyed();
+    }
+
+    private void Defer(GameObject go)
+    {
+        if (go.DeferredSync)
+            return;
+        go.DeferredSync = true;
+        _deferred.Add(go);
+    }
+
+    private void SyncTree(GameObject go)
+    {
+        SyncObject(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            SyncTree(t.GetChild(i).GameObject);
+    }
+
+    private void SyncObject(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            Sync(go.ComponentAt(i));
+    }
+
+    /// <summary>Brings a component's delivered state in line with its object's: creation, enable, disable.</summary>
+    private void Sync(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        var go = c.GameObject;
+        if (go.ActiveInHierarchy && !c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, LifecyclePhase.Awake);
+        }
+        bool live = c.IsActiveAndEnabled && c.Awoken;
+        if (live && !c.EnableDelivered)
+        {
+            c.EnableDelivered = true;
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+            Invoke(c, LifecyclePhase.Enable);
+        }
+        else if (!live && c.EnableDelivered)
+        {
+            c.EnableDelivered = false;
+            Routines.StopAll(c);
+            Invoke(c, LifecyclePhase.Disable);
+        }
+    }
+
+    private void RunFixedSteps(TimeState time)
+    {
+        if (time.TimeScale <= 0f)
+            return;
+        time.FixedAccumulator += time.DeltaTime;
+        int steps = 0;
+        while (time.FixedAccumulator >= time.FixedDeltaTime - 1e-6f && steps < TimeState.MaxFixedStepsPerFrame)
+        {
+            time.FixedAccumulator -= time.FixedDeltaTime;
+            time.FixedTime += time.FixedDeltaTime;
+            steps++;
+            time.InFixedStep = true;
+            try
+            {
+                RunList(_fixedList, LifecyclePhase.Fixed);
+                for (int i = 0; i < _systems.Count; i++)
+                    Guard(_systems[i], static s => s.FixedStep(s.World.Time.FixedDeltaTime));
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+            Routines.RunFixedStep();
+        }
+        if (steps == TimeState.MaxFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
+            time.FixedAccumulator = 0f;
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        _startRunning.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (int i = 0; i < _startRunning.Count; i++)
+        {
+            var c = _startRunning[i];
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed)
+                continue;
+            if (!c.IsActiveAndEnabled)
+                continue; // queued again by its next enable
+            c.Started = true;
+            Invoke(c, LifecyclePhase.Start);
+        }
+        _startRunning.Clear();
+    }
+
+    private void RunList(List<Component> list, LifecyclePhase phase)
+    {
+        // Components added during the pass run from the next frame on.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.EnableDelivered && !c.IsDestroyed)
+                Invoke(c, phase);
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++)
+                DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+
+            // Handlers may destroy more; those are taken in the next round.
+            int count = _destroyObjects.Count;
+            for (int i = 0; i < count; i++)
+                DestroyTreeNow(_destroyObjects[i]);
+            _destroyObjects.RemoveRange(0, count);
+            _compactNeeded = true;
+        }
+        if (_compactNeeded)
+        {
+            _compactNeeded = false;
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _updateList.RemoveAll(static c => c.IsDestroyed);
+            _fixedList.RemoveAll(static c => c.IsDestroyed);
+            _lateList.RemoveAll(static c => c.IsDestroyed);
+            _startQueue.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    private void DestroyTreeNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            DestroyTreeNow(t.GetChild(i).GameObject);
+        for (int i = 0; i < go.ComponentCount; i++)
+            EndComponent(go.ComponentAt(i));
+        go.IsDestroyed = true;
+        if (t.Parent != null && !t.Parent.GameObject.IsDestroyed)
+            t.SetParent(null, keepWorldPosition: false);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        EndComponent(c);
+        c.GameObject.RemoveComponent(c);
+        _compactNeeded = true;
+    }
+
+    private void EndComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.EnableDelivered)
+        {
+            c.EnableDelivered = false;
+            Invoke(c, LifecyclePhase.Disable);
+        }
+        Routines.StopAll(c);
+        if (c.Awoken)
+            Invoke(c, LifecyclePhase.Destroy);
+        c.IsDestroyed = true;
+    }
+
+    private void Shutdown()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], static s => s.Shutdown());
+        Routines.StopEverything();
+    }
+
+    private static void Invoke(Component c, LifecyclePhase phase, bool flag = false)
+    {
+        try
+        {
+            c.RunHandler(phase, flag);
+        }
+        catch (Exception ex) when (!StrictMode)
+        {
+            Logging.Log.Error($"{phase} of {c} failed: {ex}");
+        }
+    }
+
+    private static void Guard(WorldSystem system, Action<WorldSystem> run)
+    {
+        try
+        {
+            run(system);
+        }
+        catch (Exception ex) when (!StrictMode)
+        {
+            Logging.Log.Error($"{system.GetType().Name} failed: {ex}");
+        }
+    }
+
+    /// <summary>Which per-frame handlers a component type overrides, found once per type.</summary>
+    private sealed class HandlerInfo
+    {
+        private static readonly Dictionary<Type, HandlerInfo> _cache = new();
+
+        public bool HasUpdate;
+        public bool HasFixedUpdate;
+        public bool HasLateUpdate;
+
+        public static HandlerInfo Of(Type type)
+        {
+            if (_cache.TryGetValue(type, out var info))
+                return info;
+            info = new HandlerInfo
+            {
+                HasUpdate = Overrides(type, "Update"),
+                HasFixedUpdate = Overrides(type, "FixedUpdate"),
+                HasLateUpdate = Overrides(type, "LateUpdate"),
+            };
+            _cache[type] = info;
+            return info;
+        }
+
+        private static bool Overrides(Type type, string name)
+        {
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) &&
+                   method.DeclaringType != typeof(Component);
+        }
+    }
+}
