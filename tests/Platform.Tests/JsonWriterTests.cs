@@ -124,6 +124,14 @@ public class JsonWriterTests
         Assert.Equal("{\"coin\":11,\"play_count\":2,\"item1\":\"{\\\"flv\\\":1}\",\"adid\":null}", body.ToJson());
     }
 
+    [Fact]
+    public void AnonymousObjectsWriteTheirMembersInOrder()
+    {
+        string? adid = null;
+        string json = JsonWriter.ToJson(new { auth_id = "g-1", auth_type = "guest", version = "12", adid, n = new[] { 1 } });
+        Assert.Equal("{\"auth_id\":\"g-1\",\"auth_type\":\"guest\",\"version\":\"12\",\"adid\":null,\"n\":[1]}", json);
+    }
+
     private class Loop
     {
         public Loop? next;

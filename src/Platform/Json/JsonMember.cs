@@ -5,10 +5,10 @@ namespace Platform.Json;
 /// <summary>One field of a record as JSON sees it: its key (the field name) and its type's metadata.</summary>
 internal sealed class JsonMember
 {
-    public JsonMember(FieldInfo field, JsonTypeInfo type)
+    public JsonMember(FieldInfo field, string name, JsonTypeInfo type)
     {
         Field = field;
-        Name = field.Name;
+        Name = name;
         Type = type;
     }
 

@@ -63,9 +63,11 @@ public static class JsonReader
     {
         if (info.Code == JsonTypeCode.Node)
         {
-            if (!info.Type.IsInstanceOfType(node))
-                throw Mismatch(node, path, info.Type.Name);
-            return node;
+            if (info.Type.IsInstanceOfType(node))
+                return node;
+            if (node.Kind == JsonKind.Null)
+                return null;
+            throw Mismatch(node, path, info.Type == typeof(JsonObject) ? "an object" : "an array");
         }
         if (node.Kind == JsonKind.Null)
         {

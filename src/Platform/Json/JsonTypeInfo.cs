@@ -109,9 +109,12 @@ internal sealed class JsonTypeInfo
 
         var record = Add(building, new JsonTypeInfo(type, JsonTypeCode.Record));
         var members = new List<JsonMember>();
-        foreach (var field in FieldsInDeclarationOrder(type))
+        bool anonymous = IsAnonymous(type);
+        foreach (var field in anonymous ? AnonymousFields(type) : FieldsInDeclarationOrder(type).ToArray())
         {
-            var member = new JsonMember(field, Build(field.FieldType, building, type.Name + "." + field.Name));
+            // An anonymous type's field "<coin>i__Field" holds its member "coin".
+            string name = anonymous ? field.Name.Substring(1, field.Name.IndexOf('>') - 1) : field.Name;
+            var member = new JsonMember(field, name, Build(field.FieldType, building, type.Name + "." + name));
             if (record.ByName.TryGetValue(member.Name, out var hidden))
                 members.Remove(hidden);
             record.ByName[member.Name] = member;
@@ -157,6 +160,18 @@ internal sealed class JsonTypeInfo
             || ns.StartsWith("Microsoft.", StringComparison.Ordinal))
             return false;
         return true;
+    }
+
+    private static bool IsAnonymous(Type type)
+        => type.IsDefined(typeof(CompilerGeneratedAttribute), false)
+           && type.Name.Contains("AnonymousType", StringComparison.Ordinal);
+
+    /// <summary>Anonymous objects are handy for request bodies: their members are written in the order given.</summary>
+    private static FieldInfo[] AnonymousFields(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        return fields;
     }
 
     private static List<FieldInfo> FieldsInDeclarationOrder(Type type)
