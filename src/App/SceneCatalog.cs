@@ -1,0 +1,21 @@
+using App.Bench;
+using App.Gallery;
+using Platform.Core;
+
+namespace App;
+
+/// <summary>Every scene the app can open, registered by name in one call at start-up.</summary>
+public static class SceneCatalog
+{
+    public const string IntroScene = "Intro";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
+        SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
+        // The game's scenes are registered here.
+    }
+
+    /// <summary>The scene opened when none is asked for: the intro when the game provides one, else the gallery.</summary>
+    public static string DefaultScene => SceneManager.IsRegistered(IntroScene) ? IntroScene : GalleryScene.Name;
+}

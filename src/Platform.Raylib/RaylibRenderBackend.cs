@@ -1,0 +1,450 @@
+using System.Numerics;
+using System.Text;
+using Platform.Core;
+using Platform.Rendering;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Draws the render system's output with raylib into a picture-sized render texture: meshes with the lit and
+/// unlit shaders, batched quads through rlgl, text with raylib fonts, and a bloom pass over the 3-D picture.
+/// Our world is left-handed (z into the screen) and our projection matrices already map it to OpenGL's clip
+/// space, so no axis is flipped; triangles wind clockwise from the front, so the "front" faces OpenGL culls
+/// are our back faces. Between frames it keeps every buffer; drawing allocates nothing once warm.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly MeshShader _lit;
+    private readonly MeshShader _unlit;
+    private readonly Rl.Shader _bright;
+    private readonly Rl.Shader _blur;
+    private readonly Rl.Shader _composite;
+    private readonly int _brightThreshold;
+    private readonly int _blurStep;
+    private readonly int _compositeIntensity;
+    private Rl.Material _material;
+
+    private Rl.RenderTexture2D _picture;
+    private Rl.RenderTexture2D _bloomHalf;
+    private Rl.RenderTexture2D _bloomA;
+    private Rl.RenderTexture2D _bloomB;
+    private int _width;
+    private int _height;
+
+    private bool _batchDirty;
+    private bool _depthMask = true;
+    private int _cull = -1; // -1 off, else the face culled
+    private CameraDrawInfo _camera;
+    private bool _disposed;
+
+    public RaylibRenderBackend()
+    {
+        _lit = new MeshShader(RaylibShaders.MeshVertex, RaylibShaders.LitFragment, lit: true);
+        _unlit = new MeshShader(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment, lit: false);
+        _bright = LoadFragment(RaylibShaders.BrightFragment);
+        _blur = LoadFragment(RaylibShaders.BlurFragment);
+        _composite = LoadFragment(RaylibShaders.CompositeFragment);
+        _brightThreshold = Location(_bright, "u_threshold");
+        _blurStep = Location(_blur, "u_step");
+        _compositeIntensity = Location(_composite, "u_intensity");
+        _material = Rl.Raylib.LoadMaterialDefault();
+        RaylibFonts.Start();
+    }
+
+    /// <summary>The finished picture of the last frame (bottom row first, as render textures are).</summary>
+    public Rl.Texture2D PictureTexture => _picture.Texture;
+
+    public int PictureWidth => _width;
+
+    public int PictureHeight => _height;
+
+    /// <summary>Starts a frame: the picture target is bound and cleared, in raylib's 2-D state.</summary>
+    public void BeginFrame(int width, int height)
+    {
+        RaylibTextures.Collect();
+        RaylibMeshes.Collect();
+        if (width != _width || height != _height || _picture.Id == 0)
+            MakeTargets(width, height);
+        Rl.Raylib.BeginTextureMode(_picture);
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+    }
+
+    /// <summary>Ends the frame's drawing into the picture (everything queued is drawn).</summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rl.Raylib.EndTextureMode();
+        _batchDirty = false;
+    }
+
+    public void BeginCamera(in CameraDrawInfo camera)
+    {
+        Flush();
+        _camera = camera;
+        Rlgl.Viewport(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+            {
+                var (r, g, b, a) = camera.ClearColor.ToBytes();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+                break;
+            }
+            case CameraClearFlags.DepthOnly:
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                Rlgl.DisableScissorTest();
+                break;
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
+        Rlgl.EnableDepthTest();
+        SetDepthMask(true);
+        _lit.SetCamera(camera);
+        _unlit.SetCamera(camera);
+    }
+
+    public void DrawSky(Mesh sphere, Material sky, in Matrix4x4 model)
+    {
+        Flush();
+        Rlgl.DisableDepthTest();
+        SetDepthMask(false);
+        SetCull(-1);
+        Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        DrawWith(_unlit, sphere, sky, model, opaque: true);
+        Rlgl.EnableDepthTest();
+    }
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
+    {
+        Flush();
+        bool opaque = material.BlendMode == Rendering.BlendMode.Opaque;
+        SetDepthMask(opaque);
+        SetCull(material.DoubleSided ? -1 : CullFront);
+        Rlgl.SetBlendMode(material.BlendMode == Rendering.BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+        DrawWith(material.Shader == ShaderKind.Lit ? _lit : _unlit, mesh, material, model, opaque);
+    }
+
+    public void DrawQuads(Texture2D? texture, Rendering.BlendMode blend, ReadOnlySpan<DrawVertex> vertices)
+    {
+        SetDepthMask(blend == Rendering.BlendMode.Opaque);
+        SetCull(-1);
+        Rlgl.SetBlendMode(blend == Rendering.BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+        uint id = texture != null && !texture.IsReleased ? RaylibTextures.Get(texture).Id : RaylibTextures.WhiteId;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            uint c = v.Rgba;
+            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _batchDirty = true;
+    }
+
+    public void DrawText(Font font, ReadOnlySpan<char> line, in Matrix4x4 model, Color color, float spacing)
+    {
+        SetDepthMask(false);
+        SetCull(-1);
+        Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        var native = RaylibFonts.Get(font);
+        var (r, g, b, a) = color.ToBytes();
+        var tint = new Rl.Color(r, g, b, a);
+        // rlgl puts 2-D vertices at z = -1; shift them back onto the text's plane.
+        var m = Matrix4x4.CreateTranslation(0f, 0f, 1f) * model;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&m);
+        float x = 0f;
+        float size = font.BaseSize;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = line[i];
+            if (cp != ' ' && cp != '\t' && cp != '\r')
+                Rl.Raylib.DrawTextCodepoint(native, cp, new Vector2(x, 0f), size, tint);
+            x += font.GetAdvance(cp, size) + spacing;
+        }
+        Rlgl.PopMatrix();
+        _batchDirty = true;
+    }
+
+    public void EndCamera()
+    {
+        Flush();
+        SetDepthMask(true);
+        SetCull(CullBack);
+        Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rlgl.DisableDepthTest();
+        Restore2D(_width, _height);
+    }
+
+    public void EndScene(RenderSettings settings)
+    {
+        Flush();
+        if (!settings.Bloom || _bloomHalf.Id == 0)
+            return;
+        Rlgl.DisableColorBlend();
+        // Bright parts at half size, then blurred twice at quarter size.
+        float threshold = Math.Clamp(settings.BloomThreshold, 0f, 0.99f);
+        Rl.Raylib.SetShaderValue(_bright, _brightThreshold, threshold, Rl.ShaderUniformDataType.Float);
+        Pass(_picture, _bloomHalf, _bright);
+        for (int i = 0; i < 2; i++)
+        {
+            var stepH = new Vector2(1f / _bloomA.Texture.Width, 0f) * (1f + i);
+            Rl.Raylib.SetShaderValue(_blur, _blurStep, stepH, Rl.ShaderUniformDataType.Vec2);
+            Pass(i == 0 ? _bloomHalf : _bloomB, _bloomA, _blur);
+            var stepV = new Vector2(0f, 1f / _bloomA.Texture.Height) * (1f + i);
+            Rl.Raylib.SetShaderValue(_blur, _blurStep, stepV, Rl.ShaderUniformDataType.Vec2);
+            Pass(_bloomA, _bloomB, _blur);
+        }
+        Rlgl.EnableColorBlend();
+        // Back on the picture, add the glow.
+        Rl.Raylib.BeginTextureMode(_picture);
+        Rl.Raylib.SetShaderValue(_composite, _compositeIntensity, MathF.Max(0f, settings.BloomIntensity), Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.BeginShaderMode(_composite);
+        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
+        DrawFull(_bloomB.Texture, _width, _height);
+        Rl.Raylib.EndBlendMode();
+        Rl.Raylib.EndShaderMode();
+    }
+
+    public bool ReadPixels(int x, int y, int width, int height, Span<byte> rgba)
+    {
+        if (_picture.Id == 0 || width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > _width || y + height > _height)
+            return false;
+        if (rgba.Length < width * height * 4)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        _batchDirty = false;
+        // The picture target is bound while the frame is drawn; rlgl hands the rows back top first.
+        Rlgl.EnableFramebuffer(_picture.Id);
+        byte* pixels = Rlgl.ReadScreenPixels(_width, _height);
+        if (pixels == null)
+            return false;
+        try
+        {
+            for (int row = 0; row < height; row++)
+            {
+                int pictureRow = y + row;              // from the bottom
+                int topRow = _height - 1 - pictureRow; // as read
+                var src = new ReadOnlySpan<byte>(pixels + ((long)topRow * _width + x) * 4, width * 4);
+                src.CopyTo(rgba.Slice(row * width * 4, width * 4));
+            }
+        }
+        finally
+        {
+            Rl.Raylib.MemFree(pixels);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        FreeTargets();
+        _lit.Dispose();
+        _unlit.Dispose();
+        Rl.Raylib.UnloadShader(_bright);
+        Rl.Raylib.UnloadShader(_blur);
+        Rl.Raylib.UnloadShader(_composite);
+        RaylibTextures.Shutdown();
+        RaylibMeshes.Shutdown();
+        RaylibFonts.Shutdown();
+    }
+
+    /// <summary>Draws a render texture over a whole target, upright (render textures store rows bottom first).</summary>
+    internal static void DrawFull(Rl.Texture2D texture, int width, int height)
+    {
+        Rl.Raylib.DrawTexturePro(texture, new Rl.Rectangle(0, 0, texture.Width, -texture.Height),
+                                 new Rl.Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+    }
+
+    private void DrawWith(MeshShader shader, Mesh mesh, Material material, in Matrix4x4 model, bool opaque)
+    {
+        var native = RaylibMeshes.Get(mesh);
+        var texture = material.MainTexture;
+        var tex = texture != null && !texture.IsReleased
+            ? RaylibTextures.Get(texture)
+            : new Rl.Texture2D { Id = RaylibTextures.WhiteId, Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        shader.SetMaterial(material, opaque);
+        _material.Shader = shader.Shader;
+        _material.Maps[0].Texture = tex;
+        _material.Maps[0].Color = new Rl.Color(255, 255, 255, 255);
+        Rl.Raylib.DrawMesh(native, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void Flush()
+    {
+        if (!_batchDirty)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _batchDirty = false;
+    }
+
+    private void SetDepthMask(bool on)
+    {
+        if (_depthMask == on)
+            return;
+        Flush();
+        _depthMask = on;
+        if (on)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+    }
+
+    private void SetCull(int face)
+    {
+        if (_cull == face)
+            return;
+        Flush();
+        _cull = face;
+        if (face < 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(face);
+    }
+
+    private static void Restore2D(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void Pass(Rl.RenderTexture2D source, Rl.RenderTexture2D target, Rl.Shader shader)
+    {
+        Rl.Raylib.BeginTextureMode(target);
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+        Rl.Raylib.BeginShaderMode(shader);
+        DrawFull(source.Texture, target.Texture.Width, target.Texture.Height);
+        Rl.Raylib.EndShaderMode();
+        Rl.Raylib.EndTextureMode();
+    }
+
+    private void MakeTargets(int width, int height)
+    {
+        FreeTargets();
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        _picture = Rl.Raylib.LoadRenderTexture(_width, _height);
+        Rl.Raylib.SetTextureFilter(_picture.Texture, Rl.TextureFilter.Bilinear);
+        _bloomHalf = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 2), Math.Max(1, _height / 2));
+        _bloomA = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 4), Math.Max(1, _height / 4));
+        _bloomB = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 4), Math.Max(1, _height / 4));
+        Rl.Raylib.SetTextureFilter(_bloomHalf.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureFilter(_bloomA.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureFilter(_bloomB.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(_bloomA.Texture, Rl.TextureWrap.Clamp);
+        Rl.Raylib.SetTextureWrap(_bloomB.Texture, Rl.TextureWrap.Clamp);
+        Rl.Raylib.SetTextureWrap(_bloomHalf.Texture, Rl.TextureWrap.Clamp);
+    }
+
+    private void FreeTargets()
+    {
+        if (_picture.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_picture);
+        if (_bloomHalf.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_bloomHalf);
+        if (_bloomA.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_bloomA);
+        if (_bloomB.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_bloomB);
+        _picture = default;
+        _bloomHalf = default;
+        _bloomA = default;
+        _bloomB = default;
+    }
+
+    private static Rl.Shader LoadFragment(string fragment)
+    {
+        var fs = Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = fs)
+            return Rl.Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+    }
+
+    internal static int Location(Rl.Shader shader, string name)
+    {
+        var bytes = Encoding.UTF8.GetBytes(name + "\0");
+        fixed (byte* b = bytes)
+            return Rl.Raylib.GetShaderLocation(shader, (sbyte*)b);
+    }
+
+    /// <summary>A mesh shader and its uniform locations.</summary>
+    private sealed class MeshShader : IDisposable
+    {
+        private readonly int _color, _emission, _uv, _opaque, _lightDir, _lightColor, _ambient, _viewPos;
+        private readonly bool _lit;
+
+        public MeshShader(string vertex, string fragment, bool lit)
+        {
+            var vs = Encoding.UTF8.GetBytes(vertex + "\0");
+            var fs = Encoding.UTF8.GetBytes(fragment + "\0");
+            fixed (byte* v = vs)
+            fixed (byte* f = fs)
+                Shader = Rl.Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+            _lit = lit;
+            _color = Location(Shader, "u_color");
+            _emission = Location(Shader, "u_emission");
+            _uv = Location(Shader, "u_uv");
+            _opaque = Location(Shader, "u_opaque");
+            _lightDir = Location(Shader, "u_lightDir");
+            _lightColor = Location(Shader, "u_lightColor");
+            _ambient = Location(Shader, "u_ambient");
+            _viewPos = Location(Shader, "u_viewPos");
+        }
+
+        public Rl.Shader Shader { get; }
+
+        public void SetCamera(in CameraDrawInfo camera)
+        {
+            if (!_lit)
+                return;
+            var ld = camera.LightDirection;
+            Rl.Raylib.SetShaderValue(Shader, _lightDir, ld, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(Shader, _lightColor, Rgb(camera.LightColor), Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(Shader, _ambient, Rgb(camera.AmbientLight), Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(Shader, _viewPos, camera.Position, Rl.ShaderUniformDataType.Vec3);
+        }
+
+        public void SetMaterial(Material material, bool opaque)
+        {
+            var c = material.Color;
+            Rl.Raylib.SetShaderValue(Shader, _color, new Vector4(c.R, c.G, c.B, c.A), Rl.ShaderUniformDataType.Vec4);
+            var e = material.EmissionColor;
+            Rl.Raylib.SetShaderValue(Shader, _emission, new Vector4(e.R, e.G, e.B, material.EmissionEnabled ? 1f : 0f), Rl.ShaderUniformDataType.Vec4);
+            var o = material.MainTextureOffset;
+            var s = material.MainTextureScale;
+            Rl.Raylib.SetShaderValue(Shader, _uv, new Vector4(o.X, o.Y, s.X, s.Y), Rl.ShaderUniformDataType.Vec4);
+            Rl.Raylib.SetShaderValue(Shader, _opaque, opaque ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        }
+
+        public void Dispose() => Rl.Raylib.UnloadShader(Shader);
+
+        private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    }
+}

@@ -1,0 +1,130 @@
+namespace Platform.Raylib;
+
+/// <summary>GLSL 3.30 sources of the mesh, sky and glow passes.</summary>
+internal static class RaylibShaders
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 u_uv;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * u_uv.zw + u_uv.xy;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 u_color;
+        uniform vec4 u_emission;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_viewPos;
+        uniform float u_opaque;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * u_color * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(u_lightDir);
+            vec3 v = normalize(u_viewPos - fragPosition);
+            float ndl = dot(n, l);
+            float diffuse = max(ndl, 0.0);
+            // A little light wraps round the shadow side so shapes keep their form.
+            float wrap = max(ndl * 0.5 + 0.5, 0.0) * 0.25;
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.5 * step(0.0, ndl);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.35;
+            vec3 lit = albedo.rgb * (u_ambient + u_lightColor * (diffuse + wrap))
+                     + u_lightColor * spec + rim * (u_ambient * 0.6 + albedo.rgb * 0.4);
+            vec3 color = lit + u_emission.rgb * u_emission.a;
+            finalColor = vec4(color, mix(albedo.a, 1.0, u_opaque));
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 u_color;
+        uniform vec4 u_emission;
+        uniform float u_opaque;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * u_color * fragColor;
+            vec3 color = albedo.rgb + u_emission.rgb * u_emission.a;
+            finalColor = vec4(color, mix(albedo.a, 1.0, u_opaque));
+        }
+        """;
+
+    public const string BrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float u_threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            float k = clamp((b - u_threshold) / max(1.0 - u_threshold, 0.001), 0.0, 1.0);
+            finalColor = vec4(c * k * k, 1.0);
+        }
+        """;
+
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 u_step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227027;
+            sum += texture(texture0, fragTexCoord + u_step * 1.384615).rgb * 0.316216;
+            sum += texture(texture0, fragTexCoord - u_step * 1.384615).rgb * 0.316216;
+            sum += texture(texture0, fragTexCoord + u_step * 3.230769).rgb * 0.070270;
+            sum += texture(texture0, fragTexCoord - u_step * 3.230769).rgb * 0.070270;
+            finalColor = vec4(sum, 1.0);
+        }
+        """;
+
+    public const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float u_intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * u_intensity, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Core;
+using Platform.Device;
+using Platform.Input;
+using Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The desktop window: portrait and resizable, the 9:16 picture centred with bars where the window is wider or
+/// taller. Each frame: input (pointer in picture pixels from the bottom-left, keys, typed text), application
+/// pause on focus loss or minimising (F9 toggles it by hand), then one world step drawn into the picture, which
+/// is then shown. Closing the window ends the loop.
+/// </summary>
+public static unsafe class RaylibWindow
+{
+    private static readonly string[] _charStrings = MakeCharStrings();
+    private static readonly Rl.Color _barColor = new(0, 0, 0, 255);
+
+    /// <summary>Runs the window until it closes, the game quits or the frame limit is reached; returns the frames run.</summary>
+    public static int Run(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        bool quitRequested = false;
+        void OnQuit() => quitRequested = true;
+        DeviceInfo.QuitRequested += OnQuit;
+
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.InitWindow(Math.Max(90, options.Width), Math.Max(160, options.Height), options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            DeviceInfo.QuitRequested -= OnQuit;
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+        Rl.Raylib.SetWindowMinSize(90, 160);
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        Rl.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+
+        var backend = new RaylibRenderBackend();
+        RenderBackend.Current = backend;
+        bool manualPause = false;
+        int frames = 0;
+        var clock = new Stopwatch();
+        try
+        {
+            while (true)
+            {
+                clock.Restart();
+                bool closing = Rl.Raylib.WindowShouldClose() || quitRequested;
+                bool last = closing || (options.MaxFrames > 0 && frames + 1 >= options.MaxFrames);
+                if (closing && options.ScreenshotPath == null)
+                    break;
+
+                var picture = PictureRect(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+                Screen.SetSize(picture.Width, picture.Height);
+
+                InputState.BeginFrame();
+                FeedInput(picture);
+                if (InputState.GetKeyDown(Key.F9))
+                    manualPause = !manualPause;
+                bool paused = manualPause || !Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowMinimized();
+                World.Current.SetApplicationPaused(paused);
+
+                if (last && options.ScreenshotPath != null)
+                    ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+
+                float dt = frames == 0 ? 1f / 60f : Rl.Raylib.GetFrameTime();
+                Rl.Raylib.BeginDrawing();
+                backend.BeginFrame(picture.Width, picture.Height);
+                long stepStart = Stopwatch.GetTimestamp();
+                World.Current.Step(dt);
+                backend.EndFrame();
+                double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+                Rl.Raylib.ClearBackground(_barColor);
+                Present(backend, picture);
+                Rl.Raylib.EndDrawing();
+                frames++;
+                options.FrameCompleted?.Invoke(new FrameTiming(frames, clock.Elapsed.TotalMilliseconds, stepMs));
+                if (last)
+                    break;
+            }
+        }
+        finally
+        {
+            DeviceInfo.QuitRequested -= OnQuit;
+            RenderBackend.Current = null;
+            backend.Dispose();
+            Rl.Raylib.CloseWindow();
+        }
+        return frames;
+    }
+
+    /// <summary>The 9:16 picture inside a window of this size: its offset from the window's top-left and its size.</summary>
+    public static (int X, int Y, int Width, int Height) PictureRect(int windowWidth, int windowHeight)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int w, h;
+        if ((long)windowWidth * 16 > (long)windowHeight * 9)
+        {
+            h = windowHeight;
+            w = Math.Max(1, (int)MathF.Round(windowHeight * 9f / 16f));
+        }
+        else
+        {
+            w = windowWidth;
+            h = Math.Max(1, (int)MathF.Round(windowWidth * 16f / 9f));
+        }
+        return ((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+    }
+
+    /// <summary>A window position (pixels from the top-left) as a picture position (pixels from the bottom-left).</summary>
+    public static Vector2 WindowToPicture(Vector2 window, (int X, int Y, int Width, int Height) picture) =>
+        new(window.X - picture.X, picture.Height - (window.Y - picture.Y));
+
+    private static void FeedInput((int X, int Y, int Width, int Height) picture)
+    {
+        var mouse = Rl.Raylib.GetMousePosition();
+        InputState.SetPointer(WindowToPicture(mouse, picture), Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
+        float wheel = Rl.Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+            InputState.AddScroll(wheel);
+
+        var map = RaylibKeys.Map;
+        for (int i = 0; i < map.Length; i++)
+        {
+            var (key, native) = map[i];
+            bool pressed = Rl.Raylib.IsKeyPressed(native);
+            bool down = pressed || Rl.Raylib.IsKeyDown(native);
+            bool held = InputState.GetKey(key);
+            if (down && (!held || pressed))
+            {
+                if (held)
+                    InputState.KeyUp(key); // pressed again between two frames
+                InputState.KeyDown(key);
+            }
+            else if (!down && held)
+            {
+                InputState.KeyUp(key);
+            }
+        }
+
+        int c;
+        while ((c = Rl.Raylib.GetCharPressed()) != 0)
+            InputState.Type(c < _charStrings.Length ? _charStrings[c] : char.ConvertFromUtf32(c));
+    }
+
+    private static void Present(RaylibRenderBackend backend, (int X, int Y, int Width, int Height) picture)
+    {
+        var tex = backend.PictureTexture;
+        Rl.Rlgl.DisableColorBlend();
+        Rl.Raylib.DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height),
+                                 new Rl.Rectangle(picture.X, picture.Y, picture.Width, picture.Height),
+                                 Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableColorBlend();
+    }
+
+    private static string[] MakeCharStrings()
+    {
+        var table = new string[256];
+        for (int i = 0; i < table.Length; i++)
+            table[i] = ((char)i).ToString();
+        return table;
+    }
+}

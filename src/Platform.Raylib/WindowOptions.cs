@@ -1,0 +1,23 @@
+namespace Platform.Raylib;
+
+/// <summary>How the window runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Starline";
+
+    public int Width { get; set; } = Core.Screen.DefaultWidth;
+
+    public int Height { get; set; } = Core.Screen.DefaultHeight;
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>A PNG of the last frame is written here when the loop ends.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Called after each frame with its timing (frames count from 1).</summary>
+    public Action<FrameTiming>? FrameCompleted { get; set; }
+}

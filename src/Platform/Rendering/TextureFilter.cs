@@ -1,0 +1,7 @@
+namespace Platform.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}
