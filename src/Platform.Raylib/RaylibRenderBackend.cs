@@ -21,18 +21,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly MeshShader _lit;
     private readonly MeshShader _unlit;
-    private readonly Rl.Shader _bright;
-    private readonly Rl.Shader _blur;
+    private readonly Rl.Shader _bloom;
     private readonly Rl.Shader _composite;
-    private readonly int _brightThreshold;
-    private readonly int _blurStep;
+    private readonly int _bloomThreshold;
+    private readonly int _bloomTexel;
+    private readonly int _compositeTexel;
     private readonly int _compositeIntensity;
     private Rl.Material _material;
 
     private Rl.RenderTexture2D _picture;
-    private Rl.RenderTexture2D _bloomHalf;
-    private Rl.RenderTexture2D _bloomA;
-    private Rl.RenderTexture2D _bloomB;
+    private Rl.RenderTexture2D _glow;
     private int _width;
     private int _height;
 
@@ -46,11 +44,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _lit = new MeshShader(RaylibShaders.MeshVertex, RaylibShaders.LitFragment, lit: true);
         _unlit = new MeshShader(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment, lit: false);
-        _bright = LoadFragment(RaylibShaders.BrightFragment);
-        _blur = LoadFragment(RaylibShaders.BlurFragment);
+        _bloom = LoadFragment(RaylibShaders.BloomFragment);
         _composite = LoadFragment(RaylibShaders.CompositeFragment);
-        _brightThreshold = Location(_bright, "u_threshold");
-        _blurStep = Location(_blur, "u_step");
+        _bloomThreshold = Location(_bloom, "u_threshold");
+        _bloomTexel = Location(_bloom, "u_texel");
+        _compositeTexel = Location(_composite, "u_texel");
         _compositeIntensity = Location(_composite, "u_intensity");
         _material = Rl.Raylib.LoadMaterialDefault();
         RaylibFonts.Start();
@@ -197,29 +195,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndScene(RenderSettings settings)
     {
         Flush();
-        if (!settings.Bloom || _bloomHalf.Id == 0)
+        if (!settings.Bloom || _glow.Id == 0)
             return;
-        Rlgl.DisableColorBlend();
-        // Bright parts at half size, then blurred twice at quarter size.
+        // Two passes, each a full wait for the software rasteriser: bright parts blurred into a quarter-size
+        // target, then added back over the picture.
         float threshold = Math.Clamp(settings.BloomThreshold, 0f, 0.99f);
-        Rl.Raylib.SetShaderValue(_bright, _brightThreshold, threshold, Rl.ShaderUniformDataType.Float);
-        Pass(_picture, _bloomHalf, _bright);
-        for (int i = 0; i < 2; i++)
-        {
-            var stepH = new Vector2(1f / _bloomA.Texture.Width, 0f) * (1f + i);
-            Rl.Raylib.SetShaderValue(_blur, _blurStep, stepH, Rl.ShaderUniformDataType.Vec2);
-            Pass(i == 0 ? _bloomHalf : _bloomB, _bloomA, _blur);
-            var stepV = new Vector2(0f, 1f / _bloomA.Texture.Height) * (1f + i);
-            Rl.Raylib.SetShaderValue(_blur, _blurStep, stepV, Rl.ShaderUniformDataType.Vec2);
-            Pass(_bloomA, _bloomB, _blur);
-        }
+        Rl.Raylib.SetShaderValue(_bloom, _bloomThreshold, threshold, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(_bloom, _bloomTexel, new Vector2(1f / _width, 1f / _height), Rl.ShaderUniformDataType.Vec2);
+        Rlgl.DisableColorBlend();
+        Rl.Raylib.BeginTextureMode(_glow);
+        Rl.Raylib.BeginShaderMode(_bloom);
+        DrawFull(_picture.Texture, _glow.Texture.Width, _glow.Texture.Height);
+        Rl.Raylib.EndShaderMode();
+        Rl.Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
-        // Back on the picture, add the glow.
+
         Rl.Raylib.BeginTextureMode(_picture);
+        var texel = new Vector2(1f / _glow.Texture.Width, 1f / _glow.Texture.Height);
+        Rl.Raylib.SetShaderValue(_composite, _compositeTexel, texel, Rl.ShaderUniformDataType.Vec2);
         Rl.Raylib.SetShaderValue(_composite, _compositeIntensity, MathF.Max(0f, settings.BloomIntensity), Rl.ShaderUniformDataType.Float);
         Rl.Raylib.BeginShaderMode(_composite);
         Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
-        DrawFull(_bloomB.Texture, _width, _height);
+        DrawFull(_glow.Texture, _width, _height);
         Rl.Raylib.EndBlendMode();
         Rl.Raylib.EndShaderMode();
     }
@@ -262,8 +259,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         FreeTargets();
         _lit.Dispose();
         _unlit.Dispose();
-        Rl.Raylib.UnloadShader(_bright);
-        Rl.Raylib.UnloadShader(_blur);
+        Rl.Raylib.UnloadShader(_bloom);
         Rl.Raylib.UnloadShader(_composite);
         RaylibTextures.Shutdown();
         RaylibMeshes.Shutdown();
@@ -336,16 +332,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private static void Pass(Rl.RenderTexture2D source, Rl.RenderTexture2D target, Rl.Shader shader)
-    {
-        Rl.Raylib.BeginTextureMode(target);
-        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
-        Rl.Raylib.BeginShaderMode(shader);
-        DrawFull(source.Texture, target.Texture.Width, target.Texture.Height);
-        Rl.Raylib.EndShaderMode();
-        Rl.Raylib.EndTextureMode();
-    }
-
     private void MakeTargets(int width, int height)
     {
         FreeTargets();
@@ -353,31 +339,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _height = Math.Max(1, height);
         _picture = Rl.Raylib.LoadRenderTexture(_width, _height);
         Rl.Raylib.SetTextureFilter(_picture.Texture, Rl.TextureFilter.Bilinear);
-        _bloomHalf = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 2), Math.Max(1, _height / 2));
-        _bloomA = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 4), Math.Max(1, _height / 4));
-        _bloomB = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 4), Math.Max(1, _height / 4));
-        Rl.Raylib.SetTextureFilter(_bloomHalf.Texture, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureFilter(_bloomA.Texture, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureFilter(_bloomB.Texture, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureWrap(_bloomA.Texture, Rl.TextureWrap.Clamp);
-        Rl.Raylib.SetTextureWrap(_bloomB.Texture, Rl.TextureWrap.Clamp);
-        Rl.Raylib.SetTextureWrap(_bloomHalf.Texture, Rl.TextureWrap.Clamp);
+        Rl.Raylib.SetTextureWrap(_picture.Texture, Rl.TextureWrap.Clamp);
+        _glow = Rl.Raylib.LoadRenderTexture(Math.Max(1, _width / 4), Math.Max(1, _height / 4));
+        Rl.Raylib.SetTextureFilter(_glow.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(_glow.Texture, Rl.TextureWrap.Clamp);
     }
 
     private void FreeTargets()
     {
         if (_picture.Id != 0)
             Rl.Raylib.UnloadRenderTexture(_picture);
-        if (_bloomHalf.Id != 0)
-            Rl.Raylib.UnloadRenderTexture(_bloomHalf);
-        if (_bloomA.Id != 0)
-            Rl.Raylib.UnloadRenderTexture(_bloomA);
-        if (_bloomB.Id != 0)
-            Rl.Raylib.UnloadRenderTexture(_bloomB);
+        if (_glow.Id != 0)
+            Rl.Raylib.UnloadRenderTexture(_glow);
         _picture = default;
-        _bloomHalf = default;
-        _bloomA = default;
-        _bloomB = default;
+        _glow = default;
     }
 
     private static Rl.Shader LoadFragment(string fragment)
@@ -399,6 +374,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         private readonly int _color, _emission, _uv, _opaque, _lightDir, _lightColor, _ambient, _viewPos;
         private readonly bool _lit;
+        private Vector4 _lastColor = new(float.NaN);
+        private Vector4 _lastEmission = new(float.NaN);
+        private Vector4 _lastUv = new(float.NaN);
+        private float _lastOpaque = float.NaN;
 
         public MeshShader(string vertex, string fragment, bool lit)
         {
@@ -431,16 +410,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rl.Raylib.SetShaderValue(Shader, _viewPos, camera.Position, Rl.ShaderUniformDataType.Vec3);
         }
 
+        /// <summary>Sets the material's uniforms, skipping those that still hold the same value (each set costs a driver call).</summary>
         public void SetMaterial(Material material, bool opaque)
         {
             var c = material.Color;
-            Rl.Raylib.SetShaderValue(Shader, _color, new Vector4(c.R, c.G, c.B, c.A), Rl.ShaderUniformDataType.Vec4);
+            var color = new Vector4(c.R, c.G, c.B, c.A);
+            if (color != _lastColor)
+            {
+                _lastColor = color;
+                Rl.Raylib.SetShaderValue(Shader, _color, color, Rl.ShaderUniformDataType.Vec4);
+            }
             var e = material.EmissionColor;
-            Rl.Raylib.SetShaderValue(Shader, _emission, new Vector4(e.R, e.G, e.B, material.EmissionEnabled ? 1f : 0f), Rl.ShaderUniformDataType.Vec4);
+            var emission = new Vector4(e.R, e.G, e.B, material.EmissionEnabled ? 1f : 0f);
+            if (emission != _lastEmission)
+            {
+                _lastEmission = emission;
+                Rl.Raylib.SetShaderValue(Shader, _emission, emission, Rl.ShaderUniformDataType.Vec4);
+            }
             var o = material.MainTextureOffset;
             var s = material.MainTextureScale;
-            Rl.Raylib.SetShaderValue(Shader, _uv, new Vector4(o.X, o.Y, s.X, s.Y), Rl.ShaderUniformDataType.Vec4);
-            Rl.Raylib.SetShaderValue(Shader, _opaque, opaque ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+            var uv = new Vector4(o.X, o.Y, s.X, s.Y);
+            if (uv != _lastUv)
+            {
+                _lastUv = uv;
+                Rl.Raylib.SetShaderValue(Shader, _uv, uv, Rl.ShaderUniformDataType.Vec4);
+            }
+            float op = opaque ? 1f : 0f;
+            if (op != _lastOpaque)
+            {
+                _lastOpaque = op;
+                Rl.Raylib.SetShaderValue(Shader, _opaque, op, Rl.ShaderUniformDataType.Float);
+            }
         }
 
         public void Dispose() => Rl.Raylib.UnloadShader(Shader);

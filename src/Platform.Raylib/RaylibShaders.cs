@@ -81,50 +81,55 @@ internal static class RaylibShaders
         }
         """;
 
-    public const string BrightFragment = """
+    /// <summary>The bright parts of the picture, blurred, into a quarter-size target in one pass.</summary>
+    public const string BloomFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec2 u_texel;
         uniform float u_threshold;
         out vec4 finalColor;
-        void main()
+        vec3 bright(vec2 uv)
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = texture(texture0, uv).rgb;
             float b = max(c.r, max(c.g, c.b));
             float k = clamp((b - u_threshold) / max(1.0 - u_threshold, 0.001), 0.0, 1.0);
-            finalColor = vec4(c * k * k, 1.0);
+            return c * k * k;
         }
-        """;
-
-    public const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 u_step;
-        out vec4 finalColor;
         void main()
         {
-            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227027;
-            sum += texture(texture0, fragTexCoord + u_step * 1.384615).rgb * 0.316216;
-            sum += texture(texture0, fragTexCoord - u_step * 1.384615).rgb * 0.316216;
-            sum += texture(texture0, fragTexCoord + u_step * 3.230769).rgb * 0.070270;
-            sum += texture(texture0, fragTexCoord - u_step * 3.230769).rgb * 0.070270;
-            finalColor = vec4(sum, 1.0);
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            for (int y = -2; y <= 2; y++)
+            {
+                for (int x = -2; x <= 2; x++)
+                {
+                    float w = exp(-float(x * x + y * y) / 4.5);
+                    sum += bright(fragTexCoord + vec2(float(x), float(y)) * u_texel * 2.0) * w;
+                    total += w;
+                }
+            }
+            finalColor = vec4(sum / total, 1.0);
         }
         """;
 
+    /// <summary>The glow added back over the picture, softened by a four-tap tent while it is enlarged.</summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec2 u_texel;
         uniform float u_intensity;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb * u_intensity, 1.0);
+            vec3 c = texture(texture0, fragTexCoord + vec2(-u_texel.x, -u_texel.y)).rgb;
+            c += texture(texture0, fragTexCoord + vec2(u_texel.x, -u_texel.y)).rgb;
+            c += texture(texture0, fragTexCoord + vec2(-u_texel.x, u_texel.y)).rgb;
+            c += texture(texture0, fragTexCoord + vec2(u_texel.x, u_texel.y)).rgb;
+            finalColor = vec4(c * 0.25 * u_intensity, 1.0);
         }
         """;
 }

@@ -24,6 +24,7 @@ public static class RenderBenchRunner
         var step = new double[half * 2];
         long allocStart = 0, allocEnd = 0;
         int drawn = 0, quads = 0, batches = 0;
+        long triangles = 0;
 
         void OnFrame(FrameTiming t)
         {
@@ -44,6 +45,7 @@ public static class RenderBenchRunner
                 drawn = system.DrawnLastFrame;
                 quads = system.QuadsLastFrame;
                 batches = system.QuadBatchesLastFrame;
+                triangles = MeshTriangles(system);
                 RenderSettings.Current.Bloom = false;
             }
         }
@@ -73,7 +75,7 @@ public static class RenderBenchRunner
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
         Console.WriteLine($"== render bench: {RenderBenchScene.Bullets} bullet sprites, {RenderBenchScene.Meshes} meshes, picture {Screen.Width}x{Screen.Height} ==");
-        Console.WriteLine(string.Create(inv, $"  renderers drawn {drawn}, quads {quads} in {batches} batches"));
+        Console.WriteLine(string.Create(inv, $"  renderers drawn {drawn}, quads {quads} in {batches} batches, mesh triangles {triangles}"));
         Print("bloom on ", withBloom, withBloomStep);
         Print("bloom off", noBloom, noBloomStep);
         Console.WriteLine(string.Create(inv, $"  allocated per frame (bloom on, after warm-up): {bytesPerFrame:0.#} bytes"));
@@ -90,6 +92,18 @@ public static class RenderBenchRunner
                 $"{withBloomStep.Median:0.00} ms, the rest ({gpuShare:P0}) is the rasteriser and presenting the frame; bloom costs {withBloom.Median - noBloom.Median:0.00} ms"));
         }
         return 0;
+    }
+
+    private static long MeshTriangles(RenderSystem system)
+    {
+        long sum = 0;
+        var renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer { Mesh: { } mesh } && renderers[i].IsActiveAndEnabled)
+                sum += mesh.TriangleCount;
+        }
+        return sum;
     }
 
     private static void Print(string label, (double Median, double P95, double Mean) frame, (double Median, double P95, double Mean) step)

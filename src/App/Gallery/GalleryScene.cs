@@ -170,7 +170,7 @@ public static class GalleryScene
         burst.Drag = 1.5f;
         burst.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 1f, 0.8f)), (0.4f, new Color(1f, 0.45f, 0.15f)), (1f, new Color(0.5f, 0.05f, 0.2f, 0f)));
         burst.SizeOverLifetime = new FloatCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.3f));
-        Label("particles", new Vector3(0.1f, -4.7f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("particles, text", new Vector3(0.1f, -4.7f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
 
         var trail = new GameObject("Trail");
         trail.Transform.Position = new Vector3(0.1f, -3.85f, 0f);
@@ -189,9 +189,8 @@ public static class GalleryScene
         trailShip.Transform.EulerAngles = new Vector3(0f, 0f, 0f);
 
         var numbers = new GameObject("DamageNumbers");
-        numbers.Transform.Position = new Vector3(-1.7f, -1.75f, 0f);
-        numbers.AddComponent<GalleryDamageText>().Spread = 1.4f;
-        Label("text mesh", new Vector3(-1.7f, -1.25f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        numbers.Transform.Position = new Vector3(-0.05f, -1.95f, 0f);
+        numbers.AddComponent<GalleryDamageText>().Spread = 1.3f;
     }
 
     private static void BuildInset(GalleryArt art, Camera host)

@@ -24,7 +24,7 @@ public static class MeshBuilder
         return b.ToMesh(name);
     }
 
-    public static Mesh Box(float size) => Box(new Vector3(size));
+    public static Mesh Box(float size, string name = "Box") => Box(new Vector3(size), name);
 
     /// <summary>A UV sphere; u runs once around the equator, v from the bottom pole (0) to the top (1).</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, string name = "Sphere")
@@ -120,9 +120,9 @@ public static class MeshBuilder
         for (int j = 0; j < segments; j++)
         {
             int i0 = j * 2, o0 = i0 + 1, i1 = i0 + 2, o1 = i0 + 3;
+            b.TriangleFacing(i0, o0, o1, n);
             if (innerRadius > 0f)
-                b.TriangleFacing(i0, o0, o1, n);
-            b.TriangleFacing(i0, o1, i1, n);
+                b.TriangleFacing(i0, o1, i1, n); // a disc needs only the outer triangle of each step
         }
         return b.ToMesh(name);
     }

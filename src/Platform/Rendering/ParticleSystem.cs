@@ -114,9 +114,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Makes the random choices repeat (tests, replays).</summary>
     public void SetRandomSeed(int seed) => _random = new Random(seed);
 
-    /// <summary>Starts emitting from the beginning of a cycle (keeps live particles).</summary>
+    /// <summary>Starts emitting from the beginning of a cycle (keeps live particles); nothing while already emitting.</summary>
     public void Play()
     {
+        if (_emitting)
+            return;
         EnsureBuffer();
         _playing = true;
         _emitting = true;
@@ -225,7 +227,7 @@ public sealed class ParticleSystem : Renderer
         base.OnEnable();
         if (PlayOnAwake)
         {
-            Clear();
+            Stop(clear: true);
             Play();
         }
     }

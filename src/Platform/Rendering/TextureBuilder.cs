@@ -272,21 +272,27 @@ public static class TextureBuilder
         return t;
     }
 
-    /// <summary>Adds a star (a small soft dot) at a sub-pixel position, wrapping around the edges.</summary>
+    /// <summary>
+    /// Adds a star at a sub-pixel position, wrapping around the edges: the nearest pixel at full brightness,
+    /// its neighbours fading with distance (a halo for the bigger ones).
+    /// </summary>
     private static void StampStar(Texture2D t, float px, float py, float radius, Color color)
     {
         int r = (int)MathF.Ceiling(radius * 2f);
+        float reach = radius + 0.75f;
+        int nx = (int)MathF.Floor(px), ny = (int)MathF.Floor(py);
         for (int dy = -r; dy <= r; dy++)
         for (int dx = -r; dx <= r; dx++)
         {
-            int x = (int)MathF.Floor(px) + dx;
-            int y = (int)MathF.Floor(py) + dy;
+            int x = nx + dx;
+            int y = ny + dy;
             float cx = x + 0.5f - px;
             float cy = y + 0.5f - py;
-            float d = MathF.Sqrt(cx * cx + cy * cy) / radius;
-            float core = MathF.Max(0f, 1f - d);
-            float halo = radius > 1f ? MathF.Max(0f, 1f - d * 0.4f) * 0.25f : 0f;
-            float k = MathF.Min(1f, core * core + halo * halo);
+            float d = MathF.Sqrt(cx * cx + cy * cy);
+            float k = dx == 0 && dy == 0 ? 1f : MathF.Max(0f, 1f - d / reach);
+            k *= k;
+            if (radius > 1f)
+                k = MathF.Min(1f, k + MathF.Max(0f, 1f - d / (radius * 2.5f)) * 0.15f);
             if (k <= 0f)
                 continue;
             int wx = ((x % t.Width) + t.Width) % t.Width;
