@@ -1,0 +1,20 @@
+namespace Backend.Game;
+
+/// <summary>A player's stored record as the login answer carries it.</summary>
+internal sealed class UserRecord
+{
+    public string Name = "";
+    public long Coin;
+    public readonly string[] Items = new string[5];
+    public readonly string[] Records = new string[3];
+    public readonly string[] Idles = new string[3];
+    public long PlayCount;
+    public long NruImpression;
+    public string AdBanner = "";
+    public string AdInterstitial = "";
+    public string AdContinuous = "";
+    public string AdReward = "";
+    public string Updated = "";
+    public string Created = "";
+    public long RegTimestamp;
+}
