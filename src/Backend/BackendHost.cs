@@ -98,6 +98,7 @@ public sealed class BackendHost : IAsyncDisposable
         {
             Database.Migrate(writerSession);
             SeedSpec(writerSession, config.ProjectId, options.SeedSpecPath ?? BackendOptions.DefaultSeedSpecPath(), options.Clock, log);
+            UserStore.DropExpiredTokens(writerSession, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
             writer = new WriteQueue(writerSession, log);
             readers = new ReadPool(databasePath);
             var services = new BackendServices(config, options.Clock, writer, readers, log);

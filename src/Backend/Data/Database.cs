@@ -30,8 +30,7 @@ internal static class Database
             email TEXT NOT NULL DEFAULT '',
             device TEXT NOT NULL DEFAULT '',
             client_version TEXT NOT NULL DEFAULT '',
-            adid TEXT,
-            last_login INTEGER NOT NULL
+            adid TEXT
         );
         CREATE TABLE identities (
             provider TEXT NOT NULL,
@@ -40,13 +39,13 @@ internal static class Database
             PRIMARY KEY (provider, subject)
         ) WITHOUT ROWID;
         CREATE TABLE tokens (
-            id INTEGER PRIMARY KEY,
-            hash BLOB NOT NULL UNIQUE,
+            hash BLOB PRIMARY KEY,
             uid INTEGER NOT NULL REFERENCES users(uid),
+            seq INTEGER NOT NULL,
             issued INTEGER NOT NULL,
             expires INTEGER NOT NULL
-        );
-        CREATE INDEX tokens_by_uid ON tokens(uid, id);
+        ) WITHOUT ROWID;
+        CREATE INDEX tokens_by_uid ON tokens(uid, seq);
         CREATE TABLE ad_tracking (
             id INTEGER PRIMARY KEY,
             uid INTEGER NOT NULL REFERENCES users(uid),

@@ -4,8 +4,8 @@ namespace Backend.Data;
 
 /// <summary>
 /// Runs every write on one connection and one thread. Writes that arrive while a commit is under way are run
-/// together in the next transaction (each inside its own savepoint, so one failing write undoes only itself),
-/// and each caller is answered only after that transaction has committed. This keeps synchronous=FULL without
+/// together in the next transaction, and each caller is answered only after that transaction has committed; if
+/// one of them fails, the transaction is undone and the writes are run again one by one, so only that one fails. This keeps synchronous=FULL without
 /// paying one disk flush per request, and it serialises writers, so two first logins with one device id cannot
 /// both create a player.
 /// </summary>
@@ -16,6 +16,7 @@ internal sealed class WriteQueue : IDisposable
     private abstract class WorkItem
     {
         public Exception? Error;
+        /// <summary>Must depend only on the database, as it may run again after its batch was undone.</summary>
         public abstract void Run(SqliteSession session);
         public abstract void Answer();
         public abstract void Fail(Exception error);
@@ -77,6 +78,21 @@ internal sealed class WriteQueue : IDisposable
 
     private void RunBatch()
     {
+        if (TryCommit(_batch)) return;
+        // Something in the batch failed and the whole transaction was undone: run each write on its own,
+        // so only the failing one is refused.
+        var single = new List<WorkItem>(1) { null! };
+        foreach (var item in _batch)
+        {
+            item.Error = null;
+            single[0] = item;
+            TryCommit(single);
+        }
+    }
+
+    /// <summary>Runs the items in one transaction; answers them all when it commits. False when it was undone.</summary>
+    private bool TryCommit(List<WorkItem> items)
+    {
         try
         {
             _session.Execute("BEGIN IMMEDIATE;");
@@ -84,48 +100,47 @@ internal sealed class WriteQueue : IDisposable
         catch (Exception e)
         {
             _log.LogError("Could not begin a write transaction: {Error}", e.Message);
-            foreach (var item in _batch) item.Fail(e);
-            return;
+            foreach (var item in items) item.Fail(e);
+            return true;
         }
-        foreach (var item in _batch)
+        Exception? failure = null;
+        foreach (var item in items)
         {
             try
             {
-                _session.Execute("SAVEPOINT w;");
                 item.Run(_session);
-                _session.Execute("RELEASE w;");
             }
             catch (Exception e)
             {
-                item.Error = e;
-                try
-                {
-                    _session.Execute("ROLLBACK TO w;");
-                    _session.Execute("RELEASE w;");
-                }
-                catch (Exception rollback)
-                {
-                    // The transaction itself is gone; the commit below fails and answers everyone.
-                    _log.LogError("Could not undo a failed write: {Error}", rollback.Message);
-                }
+                item.Error = failure = e;
+                break;
+            }
+        }
+        if (failure == null)
+        {
+            try
+            {
+                _session.Execute("COMMIT;");
+                foreach (var item in items) item.Answer();
+                return true;
+            }
+            catch (Exception e)
+            {
+                _log.LogError("A write transaction failed to commit: {Error}", e.Message);
+                failure = e;
             }
         }
         try
         {
-            _session.Execute("COMMIT;");
+            _session.Execute("ROLLBACK;");
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            _log.LogError("A write transaction failed to commit: {Error}", e.Message);
-            try { _session.Execute("ROLLBACK;"); } catch (Exception) { /* already rolled back */ }
-            foreach (var item in _batch) item.Fail(item.Error ?? e);
-            return;
+            // SQLite may have rolled back by itself already.
         }
-        foreach (var item in _batch)
-        {
-            if (item.Error != null) item.Fail(item.Error);
-            else item.Answer();
-        }
+        if (items.Count > 1) return false;
+        items[0].Fail(items[0].Error ?? failure ?? new InvalidOperationException("The write failed."));
+        return true;
     }
 
     /// <summary>Finishes the queued writes, then stops the thread and closes the connection.</summary>

@@ -56,7 +56,28 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var hash = BearerTokens.Hash(token);
         var now = s.NowMs();
         var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
-        var result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
+        // A returning player is found by a reader; the writer then only stores the token. A player not found
+        // is looked up again by the writer, which alone creates players.
+        LoginResult result;
+        var known = s.Readers.Run(r =>
+        {
+            var uid = UserStore.FindIdentity(r, request);
+            return uid is long id && UserStore.ReadUser(r, id) is { } user ? new LoginResult(id, false, user) : null;
+        });
+        if (known != null)
+        {
+            var touch = known.User.DiffersFrom(request) ? request : null;
+            await s.Writer.RunAsync(w =>
+            {
+                UserStore.IssueToken(w, known.Uid, touch, hash, now, expires);
+                return true;
+            });
+            result = known;
+        }
+        else
+        {
+            result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
+        }
         s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
         await JsonAnswer.WriteAsync(ctx, 200, w =>

@@ -17,4 +17,15 @@ internal sealed class UserRecord
     public string Updated = "";
     public string Created = "";
     public long RegTimestamp;
+
+    // What the last login said about the device; not part of the answer.
+    public string Email = "";
+    public string Device = "";
+    public string ClientVersion = "";
+    public string? Adid;
+
+    /// <summary>Whether a login from this request would change the stored device facts.</summary>
+    public bool DiffersFrom(LoginRequest request) =>
+        Email != request.Email || Device != request.Device || ClientVersion != request.Version ||
+        (request.Adid != null && Adid != request.Adid);
 }

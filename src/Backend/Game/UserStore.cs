@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Backend.Data;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Game;
 
@@ -14,80 +13,112 @@ internal static class UserStore
 
     private const string UserColumns =
         "name, coin, item1, item2, item3, item4, item5, record1, record2, record3, idle1, idle2, idle3, " +
-        "play_count, nru_impression, ad_banner, ad_interstitial, ad_continuous, ad_reward, updated, created, reg_timestamp";
+        "play_count, nru_impression, ad_banner, ad_interstitial, ad_continuous, ad_reward, updated, created, reg_timestamp, " +
+        "email, device, client_version, adid";
 
     private static readonly ConcurrentDictionary<int, string> UpdateSqlByMask = new();
 
     public static string FormatTime(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    public static LoginResult Login(SqliteSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
-    {
-        var provider = request.AuthType;
-        var subject = request.IsGuest ? request.DeviceId : request.AuthId;
+    public static (string Provider, string Subject) IdentityOf(LoginRequest request) =>
+        (request.AuthType, request.IsGuest ? request.DeviceId : request.AuthId);
 
+    public static long? FindIdentity(SqliteSession s, LoginRequest request)
+    {
+        var (provider, subject) = IdentityOf(request);
         var find = s.Command("SELECT uid FROM identities WHERE provider = $p AND subject = $s;");
         find.Parameters.AddWithValue("$p", provider);
         find.Parameters.AddWithValue("$s", subject);
-        var found = find.ExecuteScalar();
+        return find.ExecuteScalar() is long uid ? uid : null;
+    }
 
-        long uid;
-        var isNew = found is not long;
-        if (isNew)
+    /// <summary>
+    /// The whole login in the writer: finds or creates the player, then issues the token. Used when a reader
+    /// found no player, so that two first logins of one identity still make one player.
+    /// </summary>
+    public static LoginResult Login(SqliteSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
+    {
+        var existing = FindIdentity(s, request);
+        if (existing is long known)
         {
-            var now = FormatTime(nowMs);
-            var create = s.Command(
-                "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid, last_login) " +
-                "VALUES ($name, $now, $now, $reg, $type, $email, $device, $version, $adid, $ms) RETURNING uid;");
-            create.Parameters.AddWithValue("$name", request.Name);
-            create.Parameters.AddWithValue("$now", now);
-            create.Parameters.AddWithValue("$reg", nowMs / 1000);
-            create.Parameters.AddWithValue("$type", request.AuthType);
-            create.Parameters.AddWithValue("$email", request.Email);
-            create.Parameters.AddWithValue("$device", request.Device);
-            create.Parameters.AddWithValue("$version", request.Version);
-            create.Parameters.AddWithValue("$adid", (object?)request.Adid ?? DBNull.Value);
-            create.Parameters.AddWithValue("$ms", nowMs);
-            uid = (long)create.ExecuteScalar()!;
-
-            var link = s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);");
-            link.Parameters.AddWithValue("$p", provider);
-            link.Parameters.AddWithValue("$s", subject);
-            link.Parameters.AddWithValue("$uid", uid);
-            link.ExecuteNonQuery();
-        }
-        else
-        {
-            uid = (long)found!;
-            var touch = s.Command(
-                "UPDATE users SET email = $email, device = $device, client_version = $version, adid = COALESCE($adid, adid), " +
-                "last_login = $ms WHERE uid = $uid;");
-            touch.Parameters.AddWithValue("$email", request.Email);
-            touch.Parameters.AddWithValue("$device", request.Device);
-            touch.Parameters.AddWithValue("$version", request.Version);
-            touch.Parameters.AddWithValue("$adid", (object?)request.Adid ?? DBNull.Value);
-            touch.Parameters.AddWithValue("$ms", nowMs);
-            touch.Parameters.AddWithValue("$uid", uid);
-            touch.ExecuteNonQuery();
-
-            var prune = s.Command(
-                "DELETE FROM tokens WHERE uid = $uid AND (expires <= $ms OR id <= " +
-                "(SELECT id FROM tokens WHERE uid = $uid ORDER BY id DESC LIMIT 1 OFFSET $keep));");
-            prune.Parameters.AddWithValue("$uid", uid);
-            prune.Parameters.AddWithValue("$ms", nowMs);
-            prune.Parameters.AddWithValue("$keep", TokensKeptPerPlayer - 1);
-            prune.ExecuteNonQuery();
+            var user = ReadUser(s, known) ?? throw new InvalidOperationException("A player row is missing.");
+            IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, nowMs, expiresMs);
+            return new LoginResult(known, false, user);
         }
 
-        var issue = s.Command("INSERT INTO tokens (hash, uid, issued, expires) VALUES ($h, $uid, $ms, $exp);");
+        var now = FormatTime(nowMs);
+        var create = s.Command(
+            "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid) " +
+            "VALUES ($name, $now, $now, $reg, $type, $email, $device, $version, $adid) RETURNING uid;");
+        create.Parameters.AddWithValue("$name", request.Name);
+        create.Parameters.AddWithValue("$now", now);
+        create.Parameters.AddWithValue("$reg", nowMs / 1000);
+        create.Parameters.AddWithValue("$type", request.AuthType);
+        create.Parameters.AddWithValue("$email", request.Email);
+        create.Parameters.AddWithValue("$device", request.Device);
+        create.Parameters.AddWithValue("$version", request.Version);
+        create.Parameters.AddWithValue("$adid", (object?)request.Adid ?? DBNull.Value);
+        var uid = (long)create.ExecuteScalar()!;
+
+        var (provider, subject) = IdentityOf(request);
+        var link = s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);");
+        link.Parameters.AddWithValue("$p", provider);
+        link.Parameters.AddWithValue("$s", subject);
+        link.Parameters.AddWithValue("$uid", uid);
+        link.ExecuteNonQuery();
+
+        IssueToken(s, uid, null, tokenHash, nowMs, expiresMs);
+        return new LoginResult(uid, true, ReadUser(s, uid)!);
+    }
+
+    /// <summary>
+    /// Stores a new token for a known player, drops its expired and oldest tokens, and records the device facts
+    /// of <paramref name="touch"/> when given.
+    /// </summary>
+    public static void IssueToken(SqliteSession s, long uid, LoginRequest? touch, byte[] tokenHash, long nowMs, long expiresMs)
+    {
+        if (touch != null)
+        {
+            var update = s.Command(
+                "UPDATE users SET email = $email, device = $device, client_version = $version, adid = COALESCE($adid, adid) WHERE uid = $uid;");
+            update.Parameters.AddWithValue("$email", touch.Email);
+            update.Parameters.AddWithValue("$device", touch.Device);
+            update.Parameters.AddWithValue("$version", touch.Version);
+            update.Parameters.AddWithValue("$adid", (object?)touch.Adid ?? DBNull.Value);
+            update.Parameters.AddWithValue("$uid", uid);
+            update.ExecuteNonQuery();
+        }
+
+        var next = s.Command("SELECT COALESCE(MAX(seq), 0) + 1 FROM tokens WHERE uid = $uid;");
+        next.Parameters.AddWithValue("$uid", uid);
+        var seq = (long)next.ExecuteScalar()!;
+
+        var issue = s.Command("INSERT INTO tokens (hash, uid, seq, issued, expires) VALUES ($h, $uid, $seq, $ms, $exp);");
         issue.Parameters.AddWithValue("$h", tokenHash);
         issue.Parameters.AddWithValue("$uid", uid);
+        issue.Parameters.AddWithValue("$seq", seq);
         issue.Parameters.AddWithValue("$ms", nowMs);
         issue.Parameters.AddWithValue("$exp", expiresMs);
         issue.ExecuteNonQuery();
 
-        var user = ReadUser(s, uid) ?? throw new InvalidOperationException("A player row vanished during login.");
-        return new LoginResult(uid, isNew, user);
+        // Only a player past the count has anything to drop; expired tokens go with the old ones, and at start.
+        if (seq > TokensKeptPerPlayer)
+        {
+            var prune = s.Command("DELETE FROM tokens WHERE uid = $uid AND (seq <= $cut OR expires <= $ms);");
+            prune.Parameters.AddWithValue("$uid", uid);
+            prune.Parameters.AddWithValue("$cut", seq - TokensKeptPerPlayer);
+            prune.Parameters.AddWithValue("$ms", nowMs);
+            prune.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Drops every expired token; run once at start.</summary>
+    public static int DropExpiredTokens(SqliteSession s, long nowMs)
+    {
+        var drop = s.Command("DELETE FROM tokens WHERE expires <= $ms;");
+        drop.Parameters.AddWithValue("$ms", nowMs);
+        return drop.ExecuteNonQuery();
     }
 
     public static UserRecord? ReadUser(SqliteSession s, long uid)
@@ -111,7 +142,11 @@ internal static class UserStore
         u.AdReward = r.GetString(c++);
         u.Updated = r.GetString(c++);
         u.Created = r.GetString(c++);
-        u.RegTimestamp = r.GetInt64(c);
+        u.RegTimestamp = r.GetInt64(c++);
+        u.Email = r.GetString(c++);
+        u.Device = r.GetString(c++);
+        u.ClientVersion = r.GetString(c++);
+        u.Adid = r.IsDBNull(c) ? null : r.GetString(c);
         return u;
     }
 

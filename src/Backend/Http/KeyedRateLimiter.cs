@@ -22,6 +22,8 @@ internal sealed class KeyedRateLimiter
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
     private long _lastSweepTicks;
+    // ConcurrentDictionary.Count takes every lock of the dictionary; this approximate count does not.
+    private int _keyCount;
 
     public KeyedRateLimiter(RateLimitRule rule, TimeProvider clock)
     {
@@ -37,7 +39,12 @@ internal sealed class KeyedRateLimiter
     {
         if (!Enabled) return;
         var now = _clock.GetTimestamp();
-        var bucket = _buckets.GetOrAdd(key, _ => new Bucket { Tokens = _permits, LastTicks = now });
+        if (!_buckets.TryGetValue(key, out var bucket))
+        {
+            var fresh = new Bucket { Tokens = _permits, LastTicks = now };
+            bucket = _buckets.GetOrAdd(key, fresh);
+            if (ReferenceEquals(bucket, fresh)) Interlocked.Increment(ref _keyCount);
+        }
         double wait;
         lock (bucket)
         {
@@ -52,7 +59,7 @@ internal sealed class KeyedRateLimiter
                 wait = (1 - bucket.Tokens) / _perSecond;
             }
         }
-        if (_buckets.Count > SweepAboveKeys) Sweep(now);
+        if (Volatile.Read(ref _keyCount) > SweepAboveKeys) Sweep(now);
         if (wait > 0)
         {
             throw new ApiException(429, "TooManyRequests", $"Too many {what} requests; try again later.")
@@ -82,7 +89,7 @@ internal sealed class KeyedRateLimiter
             lock (pair.Value)
             {
                 Refill(pair.Value, now);
-                if (pair.Value.Tokens >= _permits) _buckets.TryRemove(pair);
+                if (pair.Value.Tokens >= _permits && _buckets.TryRemove(pair)) Interlocked.Decrement(ref _keyCount);
             }
         }
     }
