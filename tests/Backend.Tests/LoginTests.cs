@@ -57,6 +57,19 @@ public class LoginTests
     }
 
     [Fact]
+    public async Task AReturningLoginRecordsTheNewDeviceFactsAndKeepsAKnownAdvertisingId()
+    {
+        await using var server = await TestServer.StartAsync();
+        var device = LogCapture.NewDeviceId();
+        using (var first = await server.PostLoginAsync(TestServer.LoginBody(device).Replace("\"adid\":null", "\"adid\":\"ad-1\"")))
+            await Wire.ReadOkAsync(first);
+        using (var again = await server.PostLoginAsync(TestServer.LoginBody(device).Replace("\"version\":\"1\"", "\"version\":\"2\"")))
+            Assert.Equal(0, (await Wire.ReadOkAsync(again)).GetProperty("isNew").GetInt32());
+
+        Assert.Equal("2|ad-1", server.Scalar("SELECT client_version || '|' || adid FROM users"));
+    }
+
+    [Fact]
     public async Task ParallelFirstLoginsWithOneDeviceMakeOnePlayer()
     {
         await using var server = await TestServer.StartAsync();

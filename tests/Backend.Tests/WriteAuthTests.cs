@@ -60,4 +60,22 @@ public class WriteAuthTests
         using var response = await server.PutUserAsync(login.Uid, login.Token, "{\"coin\":5}");
         await Wire.ReadOkAsync(response);
     }
+
+    [Fact]
+    public async Task ExpiredTokensAreDroppedAtTheNextStart()
+    {
+        var config = TestServer.Config();
+        config.TokenLifetimeSeconds = 3600;
+        await using var server = await TestServer.StartAsync(config);
+        await server.LoginAsync();
+        var live = await server.LoginAsync();
+        server.Clock.Advance(TimeSpan.FromSeconds(1800));
+        var later = await server.LoginAsync(live.DeviceId);
+        server.Clock.Advance(TimeSpan.FromSeconds(1800));
+        await server.RestartAsync();
+
+        Assert.Equal(1L, server.Scalar("SELECT COUNT(*) FROM tokens"));
+        using var response = await server.PutUserAsync(later.Uid, later.Token, "{\"coin\":1}");
+        await Wire.ReadOkAsync(response);
+    }
 }
