@@ -1,6 +1,6 @@
 namespace Platform.Physics2D;
 
-/// <summary>Timings (milliseconds) and counts of one physics step, for profiling overlays and benchmarks.</summary>
+/// <summary>Timings (milliseconds) and counts of one physics step (pairs: overlapping at its end), for profiling overlays and benchmarks.</summary>
 public readonly record struct PhysicsStepStats(
     double SyncMs,
     double PairsMs,

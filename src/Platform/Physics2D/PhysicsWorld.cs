@@ -177,7 +177,7 @@ public sealed class PhysicsWorld : WorldSystem
                 Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
-                _colliderCount, _pairs.Count, events);
+                _colliderCount, _pairKeys.Count, events);
         }
         finally
         {
