@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Platform.Rendering;
 /// <see cref="Material"/> its main texture, colour (as a tint) and blend are used; else <see cref="Texture"/> and
 /// <see cref="BlendMode"/>. <see cref="Color"/> tints the whole line.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, IColorTarget
 {
     private Vector3[] _positions = new Vector3[2];
     private Vector3[] _world = new Vector3[2];

@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.Rendering;
 
@@ -7,7 +8,7 @@ namespace Platform.Rendering;
 /// <see cref="Material"/> gives this renderer its own copy first (made once), so changes stay on this renderer.
 /// <see cref="Color"/> is the material colour (on the own copy).
 /// </summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, IColorTarget
 {
     private static Material? _defaultMaterial;
 

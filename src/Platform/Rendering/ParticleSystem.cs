@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 using Platform.Time;
 
 namespace Platform.Rendering;
@@ -11,7 +12,7 @@ namespace Platform.Rendering;
 /// <see cref="PlayOnAwake"/> is off), so a pooled effect replays each time it is handed out.
 /// <see cref="Color"/> tints every particle.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IColorTarget
 {
     private static Texture2D? _defaultTexture;
     private static int _seedCounter;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.Rendering;
 
@@ -8,7 +9,7 @@ namespace Platform.Rendering;
 /// placed by <see cref="Pivot"/>. Sprites with the same texture and blend that draw one after another go to the
 /// GPU as one batch.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     private Vector3 _bl, _tl, _tr, _br;
 

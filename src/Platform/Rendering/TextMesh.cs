@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.Rendering;
 
@@ -8,7 +9,7 @@ namespace Platform.Rendering;
 /// <see cref="FontSize"/> × <see cref="CharacterSize"/> / 10 world units high before the object's scale;
 /// <see cref="Anchor"/> says which point of the text block sits at the object's position.
 /// </summary>
-public sealed class TextMesh : Renderer
+public sealed class TextMesh : Renderer, IColorTarget
 {
     private string _text = "";
 
