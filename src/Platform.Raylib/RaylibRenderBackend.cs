@@ -149,7 +149,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             ref readonly var v = ref vertices[i];
             uint c = v.Rgba;
             Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y); // textures are stored top row first
             Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         }
         Rlgl.End();
@@ -236,11 +236,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return false;
         try
         {
+            int first = _height - (y + height); // the rectangle's top row, counted from the top
             for (int row = 0; row < height; row++)
             {
-                int pictureRow = y + row;              // from the bottom
-                int topRow = _height - 1 - pictureRow; // as read
-                var src = new ReadOnlySpan<byte>(pixels + ((long)topRow * _width + x) * 4, width * 4);
+                var src = new ReadOnlySpan<byte>(pixels + ((long)(first + row) * _width + x) * 4, width * 4);
                 src.CopyTo(rgba.Slice(row * width * 4, width * 4));
             }
         }

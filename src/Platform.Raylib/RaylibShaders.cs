@@ -20,7 +20,9 @@ internal static class RaylibShaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * u_uv.zw + u_uv.xy;
+            // Textures are stored top row first; v = 0 is the bottom of the picture.
+            vec2 uv = vertexTexCoord * u_uv.zw + u_uv.xy;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);

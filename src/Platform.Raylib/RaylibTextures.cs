@@ -5,8 +5,8 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// GPU copies of <see cref="Texture2D"/>s, uploaded on first use and refreshed after <see cref="Texture2D.Apply"/>.
-/// Rows are stored bottom first, like render textures: draw them with raylib's 2-D calls using a negative
-/// source height (as for a render texture) to see them upright.
+/// Rows go up top first, like raylib's own images, so raylib's 2-D calls draw them upright; the 3-D passes
+/// turn texture coordinates (v = 0 at the bottom) round to match.
 /// </summary>
 public static unsafe class RaylibTextures
 {

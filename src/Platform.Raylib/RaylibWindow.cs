@@ -19,6 +19,12 @@ public static unsafe class RaylibWindow
     private static readonly string[] _charStrings = MakeCharStrings();
     private static readonly Rl.Color _barColor = new(0, 0, 0, 255);
 
+    /// <summary>Raised once the window and its drawing backend are ready, before the first frame (load GPU-side things here).</summary>
+    public static event Action? Opened;
+
+    /// <summary>Raised after the last frame, while the window is still open (free GPU-side things here).</summary>
+    public static event Action? Closing;
+
     /// <summary>Runs the window until it closes, the game quits or the frame limit is reached; returns the frames run.</summary>
     public static int Run(WindowOptions options)
     {
@@ -46,6 +52,7 @@ public static unsafe class RaylibWindow
         var clock = new Stopwatch();
         try
         {
+            Opened?.Invoke();
             while (true)
             {
                 clock.Restart();
@@ -85,6 +92,14 @@ public static unsafe class RaylibWindow
         }
         finally
         {
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception ex)
+            {
+                Logging.Log.Error($"Window closing handler failed: {ex}");
+            }
             DeviceInfo.QuitRequested -= OnQuit;
             RenderBackend.Current = null;
             backend.Dispose();

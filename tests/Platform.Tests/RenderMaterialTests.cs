@@ -101,7 +101,8 @@ public class RenderMaterialTests : RenderFixture
         t.SetPixel(3, 1, Color.Blue);
         t.SetPixel(9, 9, Color.Green); // outside: ignored
 
-        Assert.Equal(255, t.RawPixels[0]);        // first stored row is the bottom one
+        Assert.Equal(255, t.RawPixels[4 * 4]);    // stored top row first: (0, 0) starts the second row
+        Assert.Equal(0, t.RawPixels[0]);
         Assert.Equal(Color.Red, t.GetPixel(0, 0));
         Assert.Equal(Color.Blue, t.GetPixel(3, 1));
         Assert.Equal(Color.Blue, t.GetPixelBilinear(7f / 8f, 3f / 4f));

@@ -136,6 +136,17 @@ public class RenderPngTests
     }
 
     [Fact]
+    public void BottomUpInputIsTurnedSoTheFileStartsAtTheTop()
+    {
+        var rgba = new byte[1 * 2 * 4];
+        rgba[0] = 10; // first row given: the bottom
+        rgba[4] = 20; // second row: the top
+        var (_, _, _, rows) = Decode(PngEncoder.Encode(1, 2, rgba, bottomUp: true));
+        Assert.Equal(20, rows[0]);
+        Assert.Equal(10, rows[4]);
+    }
+
+    [Fact]
     public void Crc32MatchesTheKnownCheckValue()
     {
         Assert.Equal(0xCBF43926u, PngEncoder.Crc32("123456789"u8));

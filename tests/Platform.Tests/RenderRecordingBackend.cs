@@ -67,7 +67,7 @@ public sealed class RenderRecordingBackend : IRenderBackend
 
     public void EndScene(RenderSettings settings) => EndScenes++;
 
-    /// <summary>Each pixel reads as (x, y, 7, 255) of the picture, so a copy can be checked.</summary>
+    /// <summary>Each picture pixel reads as (x, y, 7, 255), y from the bottom, rows handed over top first.</summary>
     public bool ReadPixels(int x, int y, int width, int height, Span<byte> rgba)
     {
         for (int row = 0; row < height; row++)
@@ -75,7 +75,7 @@ public sealed class RenderRecordingBackend : IRenderBackend
         {
             int i = (row * width + col) * 4;
             rgba[i] = (byte)(x + col);
-            rgba[i + 1] = (byte)(y + row);
+            rgba[i + 1] = (byte)(y + height - 1 - row);
             rgba[i + 2] = 7;
             rgba[i + 3] = 255;
         }

@@ -33,7 +33,8 @@ public interface IRenderBackend
     void EndScene(RenderSettings settings);
 
     /// <summary>
-    /// Reads a rectangle of the drawn picture (pixels from the bottom-left) as RGBA bytes, bottom row first.
+    /// Reads a rectangle of the drawn picture (x, y of its bottom-left corner in pixels from the picture's
+    /// bottom-left) as RGBA bytes, top row first.
     /// False when nothing can be read.
     /// </summary>
     bool ReadPixels(int x, int y, int width, int height, Span<byte> rgba);

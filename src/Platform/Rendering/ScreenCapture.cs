@@ -11,7 +11,7 @@ public static class ScreenCapture
 {
     public static bool IsAvailable => RenderBackend.Current != null;
 
-    /// <summary>Calls back with this frame's picture (picture size, bottom row first), or none without a window.</summary>
+    /// <summary>Calls back with this frame's picture (picture size), or none without a window.</summary>
     public static void Request(Action<Texture2D?> onCaptured)
     {
         ArgumentNullException.ThrowIfNull(onCaptured);
@@ -91,9 +91,11 @@ public static class ScreenCapture
         var buffer = new byte[w * h * 4];
         if (!backend.ReadPixels(sx0, sy0, w, h, buffer))
             return false;
+        // Both are stored top row first: the rectangle's top row lands on the destination's top row.
         var dst = target.RawPixels;
+        int topRow = target.Height - (dy0 + h);
         for (int row = 0; row < h; row++)
-            buffer.AsSpan(row * w * 4, w * 4).CopyTo(dst.Slice(((dy0 + row) * target.Width + dx0) * 4, w * 4));
+            buffer.AsSpan(row * w * 4, w * 4).CopyTo(dst.Slice(((topRow + row) * target.Width + dx0) * 4, w * 4));
         return true;
     }
 }

@@ -3,8 +3,8 @@ using Platform.Core;
 namespace Platform.Rendering;
 
 /// <summary>
-/// An RGBA image with 8 bits a channel, made in code. Pixel (0, 0) is the bottom-left corner and rows are
-/// stored bottom row first, as a GPU samples them (texture coordinate v = 0 is the bottom).
+/// An RGBA image with 8 bits a channel, made in code. Pixel (0, 0) is the bottom-left corner (texture
+/// coordinate v = 0 is the bottom); the bytes are stored top row first, as in image files and raylib images.
 /// Changes reach the GPU at the next draw after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture2D
@@ -64,7 +64,7 @@ public sealed class Texture2D
 
     public bool IsReleased { get; private set; }
 
-    /// <summary>Raw RGBA bytes, bottom row first. Call <see cref="Apply"/> after writing.</summary>
+    /// <summary>Raw RGBA bytes, top row first. Call <see cref="Apply"/> after writing.</summary>
     public Span<byte> RawPixels => _pixels;
 
     internal object? BackendHandle;
@@ -73,7 +73,7 @@ public sealed class Texture2D
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
-        int i = (y * Width + x) * 4;
+        int i = Index(x, y);
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
@@ -82,7 +82,7 @@ public sealed class Texture2D
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return;
-        int i = (y * Width + x) * 4;
+        int i = Index(x, y);
         var (r, g, b, a) = color.ToBytes();
         _pixels[i] = r;
         _pixels[i + 1] = g;
@@ -129,7 +129,7 @@ public sealed class Texture2D
         ScreenCapture.ReadPixels(this, x, y, width, height, destX, destY);
 
     /// <summary>The texture as a PNG file's bytes (top row first, as PNG wants).</summary>
-    public byte[] EncodeToPNG() => PngEncoder.Encode(Width, Height, _pixels, bottomUp: true);
+    public byte[] EncodeToPNG() => PngEncoder.Encode(Width, Height, _pixels, bottomUp: false);
 
     /// <summary>Frees the GPU copy at the next frame; the texture must not be drawn afterwards.</summary>
     public void Release()
@@ -143,6 +143,8 @@ public sealed class Texture2D
 
     /// <summary>Textures whose GPU copies wait to be freed (the backend drains this once a frame).</summary>
     internal static List<Texture2D> ReleasedTextures => _released;
+
+    private int Index(int x, int y) => ((Height - 1 - y) * Width + x) * 4;
 
     private Color Sample(int x, int y)
     {
