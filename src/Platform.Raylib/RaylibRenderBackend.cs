@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Platform.Core;
@@ -39,6 +40,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _cull = -1; // -1 off, else the face culled
     private CameraDrawInfo _camera;
     private bool _disposed;
+    private long _meshTicks, _batchTicks, _postTicks;
+    private int _meshDraws;
 
     public RaylibRenderBackend()
     {
@@ -61,9 +64,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int PictureHeight => _height;
 
+    /// <summary>Where the last frame's drawing time went (measured around the GL calls, so it includes the driver's work done there).</summary>
+    public RenderPassTimes LastFrameTimes { get; private set; }
+
     /// <summary>Starts a frame: the picture target is bound and cleared, in raylib's 2-D state.</summary>
     public void BeginFrame(int width, int height)
     {
+        LastFrameTimes = new RenderPassTimes(Ms(_meshTicks), _meshDraws, Ms(_batchTicks), Ms(_postTicks));
+        _meshTicks = _batchTicks = _postTicks = 0;
+        _meshDraws = 0;
         RaylibTextures.Collect();
         RaylibMeshes.Collect();
         if (width != _width || height != _height || _picture.Id == 0)
@@ -129,11 +138,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
     {
         Flush();
+        long start = Stopwatch.GetTimestamp();
         bool opaque = material.BlendMode == Rendering.BlendMode.Opaque;
         SetDepthMask(opaque);
         SetCull(material.DoubleSided ? -1 : CullFront);
         Rlgl.SetBlendMode(material.BlendMode == Rendering.BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
         DrawWith(material.Shader == ShaderKind.Lit ? _lit : _unlit, mesh, material, model, opaque);
+        _meshTicks += Stopwatch.GetTimestamp() - start;
+        _meshDraws++;
     }
 
     public void DrawQuads(Texture2D? texture, Rendering.BlendMode blend, ReadOnlySpan<DrawVertex> vertices)
@@ -197,6 +209,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Flush();
         if (!settings.Bloom || _glow.Id == 0)
             return;
+        long start = Stopwatch.GetTimestamp();
         // Two passes, each a full wait for the software rasteriser: bright parts blurred into a quarter-size
         // target, then added back over the picture.
         float threshold = Math.Clamp(settings.BloomThreshold, 0f, 0.99f);
@@ -219,6 +232,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawFull(_glow.Texture, _width, _height);
         Rl.Raylib.EndBlendMode();
         Rl.Raylib.EndShaderMode();
+        _postTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public bool ReadPixels(int x, int y, int width, int height, Span<byte> rgba)
@@ -290,9 +304,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_batchDirty)
             return;
+        long start = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         _batchDirty = false;
+        _batchTicks += Stopwatch.GetTimestamp() - start;
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void SetDepthMask(bool on)
     {
