@@ -136,6 +136,16 @@ public class RenderPngTests
     }
 
     [Fact]
+    public void ATextureCanBeWrittenAsRgb()
+    {
+        var t = Picture(5, 3, 2);
+        var (width, height, channels, rows) = Decode(t.EncodeToPNG(withAlpha: false));
+        Assert.Equal((5, 3, 3), (width, height, channels));
+        var (r, g, b, _) = t.GetPixel(4, 2).ToBytes();
+        Assert.Equal((r, g, b), (rows[4 * 3], rows[4 * 3 + 1], rows[4 * 3 + 2])); // (4, 2) is the top row's last pixel
+    }
+
+    [Fact]
     public void BottomUpInputIsTurnedSoTheFileStartsAtTheTop()
     {
         var rgba = new byte[1 * 2 * 4];

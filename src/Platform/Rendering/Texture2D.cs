@@ -128,8 +128,8 @@ public sealed class Texture2D
     public bool ReadPixels(int x, int y, int width, int height, int destX, int destY) =>
         ScreenCapture.ReadPixels(this, x, y, width, height, destX, destY);
 
-    /// <summary>The texture as a PNG file's bytes (top row first, as PNG wants).</summary>
-    public byte[] EncodeToPNG() => PngEncoder.Encode(Width, Height, _pixels, bottomUp: false);
+    /// <summary>The texture as a PNG file's bytes; without alpha the file is 24-bit RGB (a screenshot).</summary>
+    public byte[] EncodeToPNG(bool withAlpha = true) => PngEncoder.Encode(Width, Height, _pixels, bottomUp: false, withAlpha);
 
     /// <summary>Frees the GPU copy at the next frame; the texture must not be drawn afterwards.</summary>
     public void Release()
