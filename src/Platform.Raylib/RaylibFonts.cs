@@ -73,8 +73,18 @@ public static unsafe class RaylibFonts
                 Logging.Log.Warning($"Font '{font.Name}': '{font.Path}' could not be loaded; using the built-in font.");
         }
         if (!owned)
+        {
             native = Rl.Raylib.GetFontDefault();
-        Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Bilinear);
+            Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Bilinear);
+        }
+        else
+        {
+            // Small world texts shrink the atlas a lot: mipmaps keep them smooth instead of sparkling.
+            var texture = native.Texture;
+            Rl.Raylib.GenTextureMipmaps(&texture);
+            native.Texture = texture;
+            Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Trilinear);
+        }
         ReportMetrics(font, native);
         font.BackendHandle = new LoadedFont(native);
         _loaded.Add((font, native, owned));

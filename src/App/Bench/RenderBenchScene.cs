@@ -35,7 +35,8 @@ public static class RenderBenchScene
 
         var meshes = new GameObject("Meshes").AddComponent<BenchMeshField>();
         meshes.Count = Meshes;
-        meshes.Meshes = new[] { art.Enemy, art.Ship, art.Box, art.Sphere, art.Star };
+        // Battle-sized meshes (about 30 pixels across): the gallery's smooth sphere would be ten times the triangles it needs.
+        meshes.Meshes = new[] { art.Enemy, art.Ship, art.Box, MeshBuilder.Sphere(0.5f, 16, 10, "BenchSphere"), art.Star };
         meshes.Material = art.Lit;
 
         var bullets = new GameObject("Bullets").AddComponent<BenchBulletField>();
