@@ -13,6 +13,7 @@ public static class SceneCatalog
     {
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
+        SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
         // The game's scenes are registered here.
     }
 

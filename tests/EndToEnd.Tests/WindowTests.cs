@@ -17,10 +17,12 @@ public class WindowTests : IDisposable
         }
     }
 
-    private WindowPngReader.Picture Capture(string file, params string[] extra)
+    private WindowPngReader.Picture Capture(string file, params string[] extra) => CaptureScene("Gallery", file, extra);
+
+    private WindowPngReader.Picture CaptureScene(string scene, string file, params string[] extra)
     {
         string shot = Path.Combine(_dir, file);
-        var args = new List<string> { "--scene", "Gallery", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") };
+        var args = new List<string> { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") };
         args.AddRange(extra);
         var result = WindowAppRunner.Run(args, window: true, TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode} under {WindowEnvironment.Describe}\n{result.Output}\n{result.Errors}");
@@ -49,6 +51,25 @@ public class WindowTests : IDisposable
 
         Assert.Equal((540, 960), (picture.Width, picture.Height));
     }
+
+    [WindowFact]
+    public void TheGpuDrawsWhereTheCameraSaysWithXRightYUpAndTurnsCounterClockwise()
+    {
+        var picture = CaptureScene("Orientation", "orientation.png");
+
+        // Orthographic size 5 on a 540 x 960 picture: 96 pixels a unit, the origin at the centre.
+        static (int X, int Y) Pixel(float wx, float wy) => ((int)(270 + wx * 96), (int)(480 - wy * 96));
+        var red = Pixel(2f, 0f);
+        var green = Pixel(0f, 3f);
+        var blue = Pixel(-1.5f, 0f);
+        Assert.Equal((255, 0, 0), Rgb(picture.Pixel(red.X, red.Y)));
+        Assert.Equal((0, 255, 0), Rgb(picture.Pixel(green.X, green.Y)));
+        Assert.Equal((0, 0, 255), Rgb(picture.Pixel(blue.X, blue.Y)));
+        Assert.Equal((0, 0, 0), Rgb(picture.Pixel(Pixel(-2f, 0f).X, Pixel(-2f, 0f).Y)));
+        Assert.Equal((0, 0, 0), Rgb(picture.Pixel(Pixel(0f, -3f).X, Pixel(0f, -3f).Y)));
+    }
+
+    private static (int, int, int) Rgb((byte R, byte G, byte B) p) => (p.R, p.G, p.B);
 
     [Fact]
     public void HeadlessRunStepsTheFramesAndQuits()
