@@ -19,6 +19,8 @@ public static class AudioDevice
 
     public static bool IsSilent => !_output.IsAvailable;
 
+    internal static void ResetAnnouncement() => _announced = false;
+
     /// <summary>Writes the one log line about running silently, the first time it applies.</summary>
     public static void AnnounceIfSilent()
     {

@@ -221,7 +221,8 @@ public static class ClipSynth
                 if (shifted < 0f)
                     shifted += 1f;
                 v -= PolyBlep(shifted, dt);
-                return v;
+                return v - (2f * pw - 1f); // centred: a narrow pulse has no offset
+
             }
             default:
                 return NextNoise(ref noise);

@@ -156,6 +156,7 @@ public sealed class EventSystem
                 return;
             Execute<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d), data);
             data.Dragging = true;
+            data.EligibleForClick = false; // a drag is never also a click
         }
 
         // A drag that belongs to another object (a scroll view around a button) takes the press away.
