@@ -50,8 +50,5 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>The output backend's copy of this clip (uploaded once, on first play).</summary>
-    internal object? BackendData { get; set; }
-
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }

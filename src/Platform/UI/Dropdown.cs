@@ -124,7 +124,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             bg.OutlineWidth = 0f;
             bg.CornerRadius = 10f;
             if (!chosen)
-                bg.Color = Color.Clear;
+            {
+                // A faint plate that lights up under the pointer and when pressed.
+                bg.Color = Color.White.WithAlpha(0.04f);
+                var colors = ColorBlock.Default;
+                colors.Highlighted = new Color(1f, 1f, 1f, 3f);
+                colors.Pressed = new Color(1f, 1f, 1f, 5f);
+                item.Colors = colors;
+            }
             var label = item.GetComponentInChildren<Text>()!;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Bold = chosen;

@@ -216,7 +216,7 @@ public static class UiBuilder
         bg.OutlineWidth = 2f;
         var caption = Label(bg.Transform, "Label", "", UiTheme.BodySize, TextAnchor.MiddleLeft);
         caption.Rect.Stretch(20f, 0f, 64f, 0f);
-        var arrow = Label(bg.Transform, "Arrow", "v", UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.Accent, bold: true);
+        var arrow = Label(bg.Transform, "Arrow", "\u25BC", UiTheme.SmallSize * 0.8f, TextAnchor.MiddleCenter, UiTheme.Accent);
         arrow.Rect.Place(UiAnchor.StretchRight, new Vector2(-12f, 0f), new Vector2(40f, 0f));
 
         var dropdown = bg.GameObject.AddComponent<Dropdown>();
