@@ -1,0 +1,11 @@
+namespace Platform.Json;
+
+public enum JsonKind
+{
+    Null,
+    Bool,
+    Number,
+    String,
+    Array,
+    Object,
+}
