@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 using Platform.UI;
 
 public class UiWidgetTests : UiFixture
@@ -150,5 +151,28 @@ public class UiWidgetTests : UiFixture
             Assert.True(TextMetrics.Width(line, 30f) <= 300f + 0.01f, line);
         Assert.Equal(string.Join(" ", label.Value.Split('\n', ' ')).Replace(" ", ""), string.Concat(label.Lines).Replace(" ", ""));
         Assert.Equal(label.Lines.Count * TextMetrics.LineHeight(30f), label.PreferredHeight, 2);
+    }
+
+    [Fact]
+    public void A_curtain_slid_in_by_a_tween_takes_the_pointer_where_it_ends()
+    {
+        var canvas = NewCanvas();
+        var curtain = UiBuilder.Panel(canvas.Transform, "Left");
+        curtain.Rect.AnchoredPosition = new Vector2(-1280f, 0f);
+        int clicks = 0;
+        var button = UiBuilder.Button(curtain.Transform, "Inside", "GO", () => clicks++);
+        FrameLoop.Step();
+        var target = canvas.CanvasToScreen(canvas.Size * 0.5f);
+        Click(target);
+        Assert.Equal(0, clicks);
+
+        curtain.Rect.TweenAnchorPosX(0f, 0.2f);
+        curtain.TweenFade(0.5f, 0.2f);
+        FrameLoop.Run(15);
+        Assert.Equal(0f, curtain.Rect.AnchoredPosition.X, 3);
+        Assert.Equal(0.5f, curtain.Color.A, 3);
+        Assert.Equal(target.X, CenterOf(button).X, 2);
+        Click(target);
+        Assert.Equal(1, clicks);
     }
 }

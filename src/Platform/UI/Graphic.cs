@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.UI;
 
@@ -6,7 +7,7 @@ namespace Platform.UI;
 /// Something the interface draws and the pointer can hit: an image or a text. Graphics draw in
 /// hierarchy order (children over parents, later siblings over earlier ones).
 /// </summary>
-public abstract class Graphic : UiBehaviour
+public abstract class Graphic : UiBehaviour, IColorTarget
 {
     private Color _color = Color.White;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Platform.UI;
 
@@ -10,7 +11,7 @@ namespace Platform.UI;
 /// by other means moves the anchored position by the same amount. Rotation about z and scale of the
 /// transform apply around the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IAnchoredTarget
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
