@@ -46,10 +46,11 @@ public sealed class RaylibUiFonts : IDisposable
     private readonly Font[] _bold;
     private bool _disposed;
 
-    public RaylibUiFonts()
+    /// <param name="systemFonts">False keeps to raylib's built-in font (what a machine without fonts gets).</param>
+    public RaylibUiFonts(bool systemFonts = true)
     {
-        string? regular = Find(_regularPaths, "sans-serif:style=Regular");
-        string? bold = Find(_boldPaths, "sans-serif:style=Bold") ?? regular;
+        string? regular = systemFonts ? Find(_regularPaths, "sans-serif:style=Regular") : null;
+        string? bold = systemFonts ? Find(_boldPaths, "sans-serif:style=Bold") ?? regular : null;
         _regular = Load(regular);
         _bold = bold == regular ? _regular : Load(bold);
         IsTrueType = _regular.Length > 0;

@@ -34,9 +34,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public RaylibUiFonts Fonts => _fonts;
 
     /// <summary>Loads the fonts and makes this painter the interface's painter and text measure. Needs an open window.</summary>
-    public static RaylibUiPainter Install()
+    public static RaylibUiPainter Install(bool systemFonts = true)
     {
-        var fonts = new RaylibUiFonts();
+        var fonts = new RaylibUiFonts(systemFonts);
         var painter = new RaylibUiPainter(fonts);
         UiSystem.Painter = painter;
         TextMetrics.Measure = fonts.Measure;

@@ -175,4 +175,31 @@ public class UiWidgetTests : UiFixture
         Click(target);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_shown_popup_swallows_presses_meant_for_what_lies_behind_it()
+    {
+        var canvas = NewCanvas();
+        int behind = 0, inside = 0;
+        var back = UiBuilder.Button(canvas.Transform, "Behind", "Behind", () => behind++);
+        back.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 100f), new Vector2(300f, 100f));
+        var popup = UiBuilder.Popup(canvas.Transform, "Pause", new Vector2(500f, 400f), "Paused");
+        popup.CloseOnBackdrop = true;
+        var resume = UiBuilder.Button(popup.Panel!.Transform, "Resume", "Resume", () => inside++);
+        resume.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f));
+        FrameLoop.Step();
+        var behindAt = CenterOf(back);
+
+        popup.Show();
+        FrameLoop.Run(12);
+        Click(CenterOf(resume));
+        Click(CenterOf(popup.Panel)); // on the panel itself: stays open
+        Assert.True(popup.IsShown);
+        Click(behindAt); // on the backdrop: closes, and the button behind stays untouched
+        Assert.False(popup.IsShown);
+        Assert.Equal(0, behind);
+        Assert.Equal(1, inside);
+        Click(behindAt);
+        Assert.Equal(1, behind);
+    }
 }

@@ -216,8 +216,16 @@ public static class UiBuilder
         bg.OutlineWidth = 2f;
         var caption = Label(bg.Transform, "Label", "", UiTheme.BodySize, TextAnchor.MiddleLeft);
         caption.Rect.Stretch(20f, 0f, 64f, 0f);
-        var arrow = Label(bg.Transform, "Arrow", "\u25BC", UiTheme.SmallSize * 0.8f, TextAnchor.MiddleCenter, UiTheme.Accent);
-        arrow.Rect.Place(UiAnchor.StretchRight, new Vector2(-12f, 0f), new Vector2(40f, 0f));
+        // A chevron of two turned bars, so it looks the same in any font.
+        var arrow = Node(bg.Transform, "Arrow");
+        arrow.Place(UiAnchor.Right, new Vector2(-24f, -2f), new Vector2(24f, 16f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = Image(arrow.Transform, side < 0 ? "Left" : "Right", UiTheme.Accent, null, 2f);
+            bar.RaycastTarget = false;
+            bar.Rect.Place(UiAnchor.Center, new Vector2(side * 4.5f, 0f), new Vector2(14f, 4f));
+            bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, side * 40f);
+        }
 
         var dropdown = bg.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = bg;
