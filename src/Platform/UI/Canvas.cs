@@ -74,7 +74,7 @@ public sealed class Canvas : UiBehaviour
 
     protected override void Awake() => _ = Rect;
 
-    protected override void OnEnable() => System.Register(this);
+    protected override void OnEnable() => Ui.Register(this);
 
-    protected override void OnDisable() => System.Unregister(this);
+    protected override void OnDisable() => Ui.Unregister(this);
 }

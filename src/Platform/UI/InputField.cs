@@ -59,13 +59,13 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     /// <summary>Focuses the field as a press on it would.</summary>
-    public void ActivateInputField() => System.Events.SetSelected(GameObject);
+    public void ActivateInputField() => Ui.Events.SetSelected(GameObject);
 
     /// <summary>Ends the edit as a press elsewhere would.</summary>
     public void DeactivateInputField()
     {
-        if (ReferenceEquals(System.Events.Selected, GameObject))
-            System.Events.SetSelected(null);
+        if (ReferenceEquals(Ui.Events.Selected, GameObject))
+            Ui.Events.SetSelected(null);
         else
             EndEdit();
     }

@@ -44,7 +44,7 @@ public abstract class Selectable : UiBehaviour
         {
             if (!IsInteractable())
                 return SelectionState.Disabled;
-            var events = System.Events;
+            var events = Ui.Events;
             bool over = IsUnder(events.PointerOver);
             if (ReferenceEquals(events.PressedObject, GameObject) && over)
                 return SelectionState.Pressed;

@@ -18,5 +18,6 @@ public abstract class UiBehaviour : Behaviour
         }
     }
 
-    protected static UiSystem System => World.Current.GetSystem<UiSystem>();
+    /// <summary>The current world's interface system.</summary>
+    protected static UiSystem Ui => World.Current.GetSystem<UiSystem>();
 }
