@@ -13,8 +13,10 @@ namespace Bench;
 /// same server's bare endpoint in the same run. The database keeps its durable settings (WAL, synchronous=FULL).
 /// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32).
 /// </summary>
-public static class BackendBench
+public sealed class BackendBench : IBenchmark
 {
+    public string Name => "backend";
+
     private const int MaxRequestsPerScenario = 2_000_000;
     private const int DeviceCount = 1000;
 
@@ -29,12 +31,9 @@ public static class BackendBench
         public double Rps => Ok / Seconds;
     }
 
-    public static void Run(string[] args)
-    {
-        RunAsync(args).GetAwaiter().GetResult();
-    }
+    public void Run(BenchReport report) => RunAsync(Environment.GetCommandLineArgs(), report).GetAwaiter().GetResult();
 
-    private static async Task RunAsync(string[] args)
+    private static async Task RunAsync(string[] args, BenchReport report)
     {
         var seconds = Option(args, "--backend-seconds", 3.0);
         var clients = (int)Option(args, "--backend-clients", 32);
@@ -104,9 +103,9 @@ public static class BackendBench
             }
             foreach (var r in new[] { login, put })
             {
-                var met = r.Rps / baseline >= 0.25 && r.P99Ms < 10 && r.Failed == 0;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"goal {r.Name}: rate >= 0.25 x bare and p99 < 10 ms -> {(met ? "met" : "NOT met")} (ratio {r.Rps / baseline:0.00}, p99 {r.P99Ms:0.00} ms)"));
+                report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, 0.25, "x", atLeast: true);
+                report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
+                report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
             }
         }
         finally
