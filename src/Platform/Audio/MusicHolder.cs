@@ -1,0 +1,15 @@
+using Platform.Core;
+
+namespace Platform.Audio;
+
+/// <summary>The hidden object that ties a music track to the scenes: a track that does not persist goes with its scene.</summary>
+internal sealed class MusicHolder : Component
+{
+    public AudioSystem.MusicTrack? Track;
+
+    protected override void OnDestroy()
+    {
+        if (Track != null)
+            World.Current.FindSystem<AudioSystem>()?.OnHolderDestroyed(Track);
+    }
+}

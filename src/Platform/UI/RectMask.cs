@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+/// <summary>Clips the drawing and the hit testing of its children to its rect (a scroll view's viewport).</summary>
+public sealed class RectMask : UiBehaviour
+{
+}
