@@ -3,10 +3,11 @@ using Platform.Core;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Time;
+using Platform.UI;
 
 /// <summary>
-/// Development stand-in for the lobby when "Main" is opened directly: Space or Enter starts a battle
-/// (and a new one after the ship is lost), the arrow keys steer as a drag would. Started with
+/// Development stand-in for the lobby when "Main" is opened directly: the LAUNCH button, Space or Enter
+/// starts a battle (and a new one after the ship is lost), the arrow keys steer as a drag would. Started with
 /// --autoplay, --frames or --screenshot on the command line (or STARLINE_AUTOPLAY=1) it launches a
 /// demo run at once, from a later wave, and flies the ship itself.
 /// </summary>
@@ -19,6 +20,7 @@ public class DevBattleStarter : Behaviour
 
     internal bool _autoPlay;
     internal TextMesh? _hint;
+    internal Button? _launchButton;
     private float _pilotTime;
     private float _restartAt = -1f;
 
@@ -31,7 +33,11 @@ public class DevBattleStarter : Behaviour
         _hint.Text = "SPACE  launch\narrows  steer";
         _hint.Color = new Color(0.75f, 0.9f, 1f, 0.9f);
         _hint.CharacterSize = 0.5f;
-        _hint.Anchor = TextAnchor.MiddleCenter;
+        _hint.Anchor = Platform.Rendering.TextAnchor.MiddleCenter;
+
+        var canvas = UiBuilder.Canvas("DevStarterCanvas", sortOrder: 10);
+        _launchButton = UiBuilder.Button(canvas.Transform, "LaunchButton", "LAUNCH", Launch);
+        _launchButton.GetComponent<RectTransform>()!.Place(UiAnchor.Bottom, new Vector2(0f, 140f), new Vector2(320f, 96f));
     }
 
     protected override void Start()
@@ -52,8 +58,12 @@ public class DevBattleStarter : Behaviour
 
         if (manager.State == GameState.Stop)
         {
-            if (_hint != null)
+            if (_hint != null && !_hint.GameObject.ActiveSelf)
+            {
                 _hint.GameObject.SetActive(true);
+                _launchButton?.GameObject.SetActive(true);
+                SoundPool.Instance?.PlayBGM(SoundPool.LOBBY_BGM);
+            }
             if (_autoPlay && _restartAt < 0f)
                 _restartAt = GameTime.RealtimeSinceStartup + 2f;
             if (InputState.GetKeyDown(Key.Space) || InputState.GetKeyDown(Key.Enter) ||
@@ -78,6 +88,7 @@ public class DevBattleStarter : Behaviour
         if (player == null || manager == null)
             return;
         _hint?.GameObject.SetActive(false);
+        _launchButton?.GameObject.SetActive(false);
         player.StopCruiseAnimation();
         player.Transform.LocalRotation = Quaternion.Identity;
         player._body?.SetActive(true);
@@ -119,16 +130,22 @@ public class DevBattleStarter : Behaviour
             else
                 goal.Y = t.Y;
         }
+        // Enemies within 2.6 units push the ship away, the nearer the harder; a close one overrides the aim.
         var enemies = manager.Enemies;
         var push = Vector3.Zero;
         for (int i = 0; i < enemies.Count; i++)
         {
             var away = position - enemies[i].Transform.Position;
-            float d2 = away.X * away.X + away.Y * away.Y;
-            if (d2 < 2.6f && d2 > 1e-4f)
-                push += away / d2 * 2.5f;
+            away.Z = 0f;
+            float d2 = away.LengthSquared();
+            if (d2 < 6.76f && d2 > 1e-4f)
+                push += away / (d2 * MathF.Sqrt(d2));
         }
-        goal += push;
+        if (push.LengthSquared() > 0.04f)
+            goal = position + Vector3.Normalize(push) * 3f;
+        // Away from the walls of the free zone, where the ship would be cornered.
+        goal.X += (MathF.Abs(position.X) > 2.6f ? -MathF.Sign(position.X) : 0f) * 1.5f;
+        goal.Y += position.Y < -6f ? 1.5f : position.Y > -1.5f ? -1.5f : 0f;
         goal.X = Math.Clamp(goal.X, -3.1f, 3.1f);
         goal.Y = Math.Clamp(goal.Y, -6.6f, -1f);
         var step = goal - position;
