@@ -104,3 +104,42 @@ public class MainSceneTests : StarlineFixture
         Assert.NotNull(player._meshRenderer);
     }
 }
+
+public class DragInputTests : StarlineFixture
+{
+    [Fact]
+    public void A_drag_on_the_battle_view_moves_the_ship_by_the_same_world_distance()
+    {
+        StarlineScenes.RegisterAll();
+        SceneManager.LoadSceneNow(MainScene.NAME);
+        FrameLoop.Step();
+        InputState.KeyDown(Key.Enter); // launch as the development starter does
+        FrameLoop.Step();
+        InputState.BeginFrame();
+        InputState.KeyUp(Key.Enter);
+        var ship = Player.Instance!;
+        FrameLoop.Run(20);
+        Assert.Equal(GameState.Play, GameManager.Instance!.State);
+        var start = ship.Transform.Position;
+        float unitsPerPixel = MainScene.CAMERA_SIZE * 2f / Screen.Height;
+
+        // Press in the middle of the picture, then drag 120 px right and 60 px up in small steps.
+        var press = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Pointer(press, true);
+        for (int i = 1; i <= 12; i++)
+            Pointer(press + new Vector2(10f * i, 5f * i), true);
+        Pointer(press + new Vector2(120f, 60f), false);
+
+        var moved = ship.Transform.Position - start;
+        Assert.Equal(120f * unitsPerPixel, moved.X, 3);
+        Assert.Equal(60f * unitsPerPixel, moved.Y, 3);
+        Assert.Equal(Vector2.Zero, ship._currentTilt); // the end of the drag levels both axes
+    }
+
+    private static void Pointer(Vector2 position, bool held)
+    {
+        InputState.BeginFrame();
+        InputState.SetPointer(position, held);
+        FrameLoop.Step();
+    }
+}
