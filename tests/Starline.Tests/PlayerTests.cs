@@ -202,4 +202,25 @@ public class PlayerTests : StarlineFixture
         for (var s = WeaponSlotType.Left; s < WeaponSlotType.Max; s++)
             Assert.Empty(rig.Player.GetWeapons(s));
     }
+
+    [Fact]
+    public void The_lobby_cruise_shows_the_body_turns_the_ship_and_stopping_brings_it_home()
+    {
+        var rig = new BattleRig();
+        var player = rig.Player;
+        player._body!.SetActive(false);
+
+        player.PlayCruiseAnimation();
+        Assert.True(player._body.ActiveSelf);
+        FrameLoop.Run(30);
+        Assert.True(Platform.Tweening.Tweens.IsTweening(Player.CRUISE_TWEEN_ID));
+        Assert.NotEqual(0f, Mathx.DeltaAngle(0f, player.Transform.LocalEulerAngles.Y), 1);
+
+        player.Transform.Position += new Vector3(1f, 1f, 0f);
+        player.StopCruiseAnimation();
+        FrameLoop.Run(12);
+        Assert.False(Platform.Tweening.Tweens.IsTweening(Player.CRUISE_TWEEN_ID));
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, player.Transform.LocalEulerAngles.Y), 2);
+        Assert.Equal(player._initPos, player.Transform.Position);
+    }
 }

@@ -43,7 +43,6 @@ public class DevBattleStarter : Behaviour
     protected override void Start()
     {
         GameManager.Instance?.ShowInGameRendering(true);
-        Player.Instance?.PlayCruiseAnimation();
         SoundPool.Instance?.PlayBGM(SoundPool.LOBBY_BGM);
         if (_autoPlay)
             Launch();
@@ -89,7 +88,6 @@ public class DevBattleStarter : Behaviour
             return;
         _hint?.GameObject.SetActive(false);
         _launchButton?.GameObject.SetActive(false);
-        player.StopCruiseAnimation();
         player.Transform.LocalRotation = Quaternion.Identity;
         player._body?.SetActive(true);
         manager._dummyEnemy?.GameObject.SetActive(false);
