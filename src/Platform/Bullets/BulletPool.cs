@@ -1,0 +1,400 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Bullets;
+
+/// <summary>
+/// The world's pattern bullets, pooled per template. Bullets are made inactive (by a preload or when a
+/// template runs dry), handed out active at a point, stepped once a frame while shooting, and taken back on
+/// release. Once warm, handing out, stepping and releasing allocate nothing.
+/// Bullets are ordinary scene objects: they go with their scene, and the pool forgets destroyed ones.
+/// </summary>
+public sealed class BulletPool : WorldSystem
+{
+    private readonly Dictionary<Prefab, TemplatePool> _pools = new();
+    private PatternBullet?[] _live = new PatternBullet?[256];
+    private int _liveEnd;   // used length of _live; released slots are left null until compacted
+    private int _liveCount;
+    private bool _holes;
+    private bool _stepping;
+    private int _createdTotal;
+    private PatternTimer? _timer;
+
+#if DEBUG
+    private const bool DefaultStrictRelease = true;
+#else
+    private const bool DefaultStrictRelease = false;
+#endif
+
+    /// <summary>The pool of the current world (made on first use).</summary>
+    public static BulletPool Current => World.Current.GetSystem<BulletPool>();
+
+    /// <summary>The pool of the current world if one has been made, else null.</summary>
+    public static BulletPool? Existing => World.Current.FindSystem<BulletPool>();
+
+    /// <summary>
+    /// A release of a bullet that is not out of this pool (released twice, or never taken) throws when set and is
+    /// ignored with a warning otherwise. Set in debug builds.
+    /// </summary>
+    public bool StrictRelease { get; set; } = DefaultStrictRelease;
+
+    /// <summary>Bullets handed out and not yet given back.</summary>
+    public int LiveCount => _liveCount;
+
+    /// <summary>Bullet objects made by this pool and still existing, all templates.</summary>
+    public int CreatedCount => _createdTotal;
+
+    public int GetCreatedCount(Prefab template) => _pools.TryGetValue(template, out var p) ? p.Created : 0;
+
+    /// <summary>Bullets of a template waiting in the pool.</summary>
+    public int GetFreeCount(Prefab template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+            return 0;
+        int n = 0;
+        foreach (var b in pool.Free)
+        {
+            if (!b.IsDestroyed)
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>Makes bullets of a template until it has <paramref name="count"/> (inactive, waiting in the pool).</summary>
+    public void Preload(Prefab template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var pool = PoolFor(template);
+        DropDestroyedFree(pool);
+        if (count > pool.Preloaded)
+            pool.Preloaded = count;
+        int target = Math.Min(count, pool.Capacity);
+        while (pool.Created < target)
+        {
+            var bullet = Create(pool);
+            if (bullet == null)
+                return;
+            pool.Free.Push(bullet);
+        }
+        EnsureLiveCapacity(_createdTotal);
+    }
+
+    /// <summary>Caps the bullets a template may ever have; beyond it <see cref="Get"/> returns null.</summary>
+    public void SetCapacity(Prefab template, int maxCount)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        PoolFor(template).Capacity = Math.Max(0, maxCount);
+    }
+
+    /// <summary>
+    /// Hands out a bullet of the template at a point, activated through its own <see cref="PatternBullet.SetActive"/>.
+    /// Null when the template has no bullet component or is at its capacity.
+    /// </summary>
+    public PatternBullet? Get(Prefab template, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var pool = PoolFor(template);
+        PatternBullet? bullet = null;
+        while (pool.Free.Count > 0)
+        {
+            var candidate = pool.Free.Pop();
+            if (!candidate.IsDestroyed)
+            {
+                bullet = candidate;
+                break;
+            }
+            Forget(candidate);
+        }
+        if (bullet == null)
+        {
+            if (pool.Created >= pool.Capacity)
+            {
+                if (!pool.WarnedFull)
+                {
+                    pool.WarnedFull = true;
+                    Log.Warning($"Bullet pool '{template.Name}' is at its capacity of {pool.Capacity}.");
+                }
+                return null;
+            }
+            bullet = Create(pool);
+            if (bullet == null)
+                return null;
+            if (pool.Preloaded > 0 && pool.Created > pool.Preloaded && !pool.WarnedGrowth)
+            {
+                pool.WarnedGrowth = true;
+                Log.Warning($"Bullet pool '{template.Name}' grew beyond its preload of {pool.Preloaded}.");
+            }
+        }
+        bullet.Transform.Position = position;
+        AddLive(bullet);
+        bullet.SetActive(true);
+        return bullet;
+    }
+
+    /// <summary>
+    /// Takes a bullet back: ends its flight (shooting off, transform target cleared), deactivates it through its
+    /// own <see cref="PatternBullet.SetActive"/> and keeps it for reuse. False for a bullet not out of this pool.
+    /// </summary>
+    public bool Release(PatternBullet bullet)
+    {
+        ArgumentNullException.ThrowIfNull(bullet);
+        if (bullet.IsDestroyed)
+        {
+            // Gone with its scene or destroyed by hand: nothing to keep.
+            bullet._shooting = false;
+            Forget(bullet);
+            return false;
+        }
+        if (bullet._poolOwner != this || bullet._poolSlot < 0)
+        {
+            string text = $"Bullet '{bullet.Name}' released but not out of this pool (released twice?).";
+            if (StrictRelease)
+                throw new InvalidOperationException(text);
+            Log.Warning(text);
+            return false;
+        }
+        bullet._shooting = false;
+        bullet.ClearHomingTarget();
+        RemoveLive(bullet);
+        try
+        {
+            bullet.SetActive(false);
+        }
+        finally
+        {
+            // Kept only after deactivation, so a handler run by it cannot take the same bullet.
+            var pool = bullet._poolTemplate;
+            if (pool != null && !bullet.IsDestroyed && !bullet._poolForgotten)
+                pool.Free.Push(bullet);
+        }
+        return true;
+    }
+
+    /// <summary>Takes back every bullet that is out (bullets handed out by release handlers stay out).</summary>
+    public void ReleaseAll()
+    {
+        int end = _liveEnd;
+        for (int i = 0; i < end && i < _liveEnd; i++)
+        {
+            var bullet = _live[i];
+            if (bullet != null)
+                Release(bullet);
+        }
+    }
+
+    /// <summary>Adds the bullets that are out to <paramref name="results"/>, in the order they were handed out.</summary>
+    public void GetLiveBullets(List<PatternBullet> results)
+    {
+        for (int i = 0; i < _liveEnd; i++)
+        {
+            var bullet = _live[i];
+            if (bullet != null)
+                results.Add(bullet);
+        }
+    }
+
+    /// <summary>Steps every shooting bullet once with the pattern timer's delta.</summary>
+    protected internal override void FrameUpdate()
+    {
+        var timer = _timer ??= World.GetSystem<PatternTimer>();
+        Step(timer.DeltaTime);
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (_holes)
+            Compact();
+        // Bullets handed out during the step wait for the next frame; released ones leave a null slot.
+        int end = _liveEnd;
+        _stepping = true;
+        try
+        {
+            int i = 0;
+            while (i < end)
+            {
+                try
+                {
+                    for (; i < end; i++)
+                    {
+                        var bullet = _live[i];
+                        if (bullet == null || !bullet._shooting)
+                            continue;
+                        if (bullet.IsDestroyed)
+                        {
+                            Forget(bullet);
+                            continue;
+                        }
+                        bullet.UpdateMove(deltaTime);
+                    }
+                }
+                catch (Exception ex) when (!World.StrictMode)
+                {
+                    Log.Error($"Bullet step of {_live[i]} failed: {ex}");
+                    i++;
+                }
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Registers a bullet made by hand (no template): it is stepped while out and dropped on release.</summary>
+    internal void Adopt(PatternBullet bullet)
+    {
+        if (bullet._poolSlot >= 0)
+            return;
+        bullet._poolOwner = this;
+        bullet._poolTemplate = null;
+        bullet._poolForgotten = false;
+        AddLive(bullet);
+    }
+
+    /// <summary>Drops a destroyed bullet from the books; safe to call more than once.</summary>
+    internal void Forget(PatternBullet bullet)
+    {
+        if (bullet._poolOwner != this || bullet._poolForgotten)
+            return;
+        bullet._poolForgotten = true;
+        if (bullet._poolSlot >= 0)
+            RemoveLive(bullet);
+        var pool = bullet._poolTemplate;
+        if (pool != null)
+        {
+            pool.Created--;
+            _createdTotal--;
+        }
+    }
+
+    private TemplatePool PoolFor(Prefab template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(template);
+            _pools.Add(template, pool);
+        }
+        return pool;
+    }
+
+    private PatternBullet? Create(TemplatePool pool)
+    {
+        if (pool.Broken)
+            return null;
+        var go = pool.Template.Instantiate(active: false);
+        var bullet = go.GetComponent<PatternBullet>();
+        if (bullet == null)
+        {
+            pool.Broken = true;
+            Log.Error($"Bullet template '{pool.Template.Name}' has no pattern bullet on its root object.");
+            GameObject.Destroy(go);
+            return null;
+        }
+        bullet._poolOwner = this;
+        bullet._poolTemplate = pool;
+        bullet._poolSlot = -1;
+        pool.Created++;
+        _createdTotal++;
+        return bullet;
+    }
+
+    private static void DropDestroyedFree(TemplatePool pool)
+    {
+        if (pool.Free.Count == 0)
+            return;
+        bool any = false;
+        foreach (var b in pool.Free)
+        {
+            if (b.IsDestroyed)
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
+            return;
+        var keep = new List<PatternBullet>(pool.Free.Count);
+        while (pool.Free.Count > 0)
+        {
+            var b = pool.Free.Pop();
+            if (b.IsDestroyed)
+                b._poolOwner?.Forget(b);
+            else
+                keep.Add(b);
+        }
+        for (int i = keep.Count - 1; i >= 0; i--)
+            pool.Free.Push(keep[i]);
+    }
+
+    private void AddLive(PatternBullet bullet)
+    {
+        if (_liveEnd == _live.Length)
+        {
+            if (_holes && !_stepping)
+                Compact();
+            if (_liveEnd == _live.Length)
+                Array.Resize(ref _live, _live.Length * 2);
+        }
+        bullet._poolSlot = _liveEnd;
+        _live[_liveEnd++] = bullet;
+        _liveCount++;
+    }
+
+    private void RemoveLive(PatternBullet bullet)
+    {
+        int slot = bullet._poolSlot;
+        if (slot < 0)
+            return;
+        _live[slot] = null;
+        bullet._poolSlot = -1;
+        _liveCount--;
+        _holes = true;
+    }
+
+    /// <summary>Closes the gaps left by releases, keeping the order in which bullets were handed out.</summary>
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _liveEnd; read++)
+        {
+            var bullet = _live[read];
+            if (bullet == null)
+                continue;
+            if (write != read)
+            {
+                _live[write] = bullet;
+                bullet._poolSlot = write;
+            }
+            write++;
+        }
+        Array.Clear(_live, write, _liveEnd - write);
+        _liveEnd = write;
+        _holes = false;
+    }
+
+    private void EnsureLiveCapacity(int count)
+    {
+        if (_live.Length >= count)
+            return;
+        int size = _live.Length;
+        while (size < count)
+            size *= 2;
+        Array.Resize(ref _live, size);
+    }
+
+    /// <summary>The bullets of one template.</summary>
+    internal sealed class TemplatePool
+    {
+        public readonly Prefab Template;
+        public readonly Stack<PatternBullet> Free = new();
+        public int Created;
+        public int Preloaded;
+        public int Capacity = int.MaxValue;
+        public bool WarnedGrowth;
+        public bool WarnedFull;
+        public bool Broken;
+
+        public TemplatePool(Prefab template) => Template = template;
+    }
+}
