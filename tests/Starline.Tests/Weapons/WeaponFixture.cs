@@ -40,8 +40,12 @@ public abstract class WeaponFixture : StarlineFixture
     protected readonly CameraArea Area;
     protected readonly WeaponManager Weapons;
 
+    /// <summary>Every one-shot sound the weapons asked for, in order.</summary>
+    protected readonly List<string> Sounds = new();
+
     protected WeaponFixture(string spec = WeaponSpec)
     {
+        WeaponSfx.Requested += OnSound;
         LoadSpec(spec);
         GameUserData.Instance.SetDefaultData();
         CollisionLayers.Setup();
@@ -79,6 +83,18 @@ public abstract class WeaponFixture : StarlineFixture
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.ShowInGameRendering(true);
         FrameLoop.Step(Dt);
+    }
+
+    public override void Dispose()
+    {
+        WeaponSfx.Requested -= OnSound;
+        base.Dispose();
+    }
+
+    private void OnSound(string name, bool once)
+    {
+        if (once)
+            Sounds.Add(name);
     }
 
     /// <summary>Pool registrations made before the pool starts: the game's hit effects and warheads by default.</summary>

@@ -93,7 +93,7 @@ public class DefaultBullet : PatternBullet, ITriggerListener
         if (!GameObject.ActiveSelf)
             GameObject.SetActive(true);
         if (_shotSfxName.Length > 0)
-            SoundPool.Instance?.PlaySFX(_shotSfxName);
+            WeaponSfx.Play(_shotSfxName);
     }
 
     public override void Init()

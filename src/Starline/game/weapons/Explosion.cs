@@ -51,7 +51,7 @@ public class Explosion : Warhead, ITriggerListener
             _goOffAt = GameTime.Time + reserveTime;
         else
             GoOff();
-        SoundPool.Instance?.PlaySFX(SFX_NAME);
+        WeaponSfx.Play(SFX_NAME);
     }
 
     protected override void Update()

@@ -56,7 +56,7 @@ public class GravitationalField : Warhead, ITriggerListener
             _openAt = GameTime.Time + reserveTime;
         else
             Open();
-        SoundPool.Instance?.PlaySFX(SFX_NAME);
+        WeaponSfx.Play(SFX_NAME);
     }
 
     private void Open()

@@ -205,7 +205,7 @@ public class HomingLaserBeam : DeathFire
     private void StartSound()
     {
         _soundOn = true;
-        SoundPool.Instance?.PlaySFXLoop(SFX_LOOP_NAME);
+        WeaponSfx.PlayLoop(SFX_LOOP_NAME);
     }
 
     private void StopSound()
@@ -213,7 +213,7 @@ public class HomingLaserBeam : DeathFire
         if (!_soundOn)
             return;
         _soundOn = false;
-        SoundPool.Instance?.StopSFXLoop(SFX_LOOP_NAME);
+        WeaponSfx.StopLoop(SFX_LOOP_NAME);
     }
 
     private static void SetActiveIfChanged(GameObject? go, bool active)
