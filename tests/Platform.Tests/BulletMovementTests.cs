@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Bullets;
 using Platform.Core;
-using Platform.Time;
 using static BulletTestKit;
 
 public class BulletMovementTests : WorldFixture

@@ -206,6 +206,30 @@ public class BulletPoolTests : WorldFixture
     }
 
     [Fact]
+    public void BulletsGoWithTheirSceneAndThePoolStartsAfresh()
+    {
+        var template = Template();
+        ShotByHand shot = null!;
+        SceneManager.Register("BulletsA", () => shot = Pattern<ShotByHand>(null, template));
+        SceneManager.Register("BulletsB", () => { });
+        SceneManager.LoadSceneNow("BulletsA");
+        var pool = BulletPool.Current;
+        pool.Preload(template, 5);
+        shot.Fire(Vector3.Zero, 1f, 0f);
+        shot.Fire(Vector3.Zero, 1f, 0f);
+
+        SceneManager.LoadSceneNow("BulletsB");
+
+        Assert.Equal(0, pool.LiveCount);
+        Assert.Equal(0, pool.CreatedCount);
+        Assert.Equal(0, pool.GetFreeCount(template));
+        var fresh = pool.Get(template, Vector3.One)!;
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(1, pool.CreatedCount);
+        FrameLoop.Run(1, Dt);
+    }
+
+    [Fact]
     public void TemplateWithoutBulletGivesNothing()
     {
         var errors = new List<string>();

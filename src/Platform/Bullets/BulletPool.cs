@@ -43,9 +43,23 @@ public sealed class BulletPool : WorldSystem
     public int LiveCount => _liveCount;
 
     /// <summary>Bullet objects made by this pool and still existing, all templates.</summary>
-    public int CreatedCount => _createdTotal;
+    public int CreatedCount
+    {
+        get
+        {
+            foreach (var pool in _pools.Values)
+                DropDestroyedFree(pool);
+            return _createdTotal;
+        }
+    }
 
-    public int GetCreatedCount(Prefab template) => _pools.TryGetValue(template, out var p) ? p.Created : 0;
+    public int GetCreatedCount(Prefab template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+            return 0;
+        DropDestroyedFree(pool);
+        return pool.Created;
+    }
 
     /// <summary>Bullets of a template waiting in the pool.</summary>
     public int GetFreeCount(Prefab template)
@@ -319,7 +333,7 @@ public sealed class BulletPool : WorldSystem
         {
             var b = pool.Free.Pop();
             if (b.IsDestroyed)
-                b._poolOwner?.Forget(b);
+                b._poolOwner?.Forget(b); // never activated, so its destroy handler did not run
             else
                 keep.Add(b);
         }

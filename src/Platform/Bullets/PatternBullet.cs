@@ -54,6 +54,7 @@ public class PatternBullet : Behaviour
     private Quaternion _tilt = Quaternion.Identity;
     private bool _tiltIsIdentity = true;
     private Quaternion _appliedRotation;
+    private Transform? _ownTransform;
 
     // Pool bookkeeping.
     internal BulletPool? _poolOwner;
@@ -172,7 +173,7 @@ public class PatternBullet : Behaviour
             _timeCount >= _pauseTime && _timeCount < _resumeTime)
             return;
 
-        var transform = Transform;
+        var transform = _ownTransform ??= Transform;
         var rotation = transform.Rotation;
         if (rotation != _appliedRotation)
             SyncHeadingFromRotation(rotation); // turned from outside since the last step
@@ -247,13 +248,19 @@ public class PatternBullet : Behaviour
             if (!_tiltIsIdentity)
                 q *= _tilt;
         }
-        var transform = Transform;
+        var transform = _ownTransform ??= Transform;
         transform.Rotation = q;
         _appliedRotation = transform.Rotation;
         _direction = Vector3.Transform(_axisMove == AxisMove.XY ? Vector3.UnitY : Vector3.UnitZ, _appliedRotation);
     }
 
     internal void ClearHomingTarget() => _homingTarget = null;
+
+    /// <summary>The library's creation step: keeps the transform at hand for the movement step.</summary>
+    protected override void Awake()
+    {
+        _ownTransform = Transform;
+    }
 
     /// <summary>Ends the pool's bookkeeping of a bullet whose object is going away.</summary>
     protected override void OnDestroy()
