@@ -53,7 +53,8 @@ public static class LaserTemplate
         line.EndWidth = 0.22f;
         line.StartColor = WeaponArt.LaserColor;
         line.EndColor = WeaponArt.LaserColor;
-        line.Material = new Material("LaserBeam", ShaderKind.Unlit, BlendMode.Additive) { MainTexture = WeaponArt.BeamProfile };
+        line.Texture = WeaponArt.BeamProfile;
+        line.BlendMode = BlendMode.Additive;
         WeaponParts.Sprite(go, "MuzzleGlow", WeaponArt.Glow, new Vector2(0.5f), WeaponArt.LaserColor, default, 12);
 
         var end = WeaponParts.Child(go, "EndPoint", new Vector3(0f, 10f, 0f));

@@ -20,7 +20,8 @@ public static class LockonLaserTemplate
         line.UseWorldSpace = true;
         line.StartColor = WeaponArt.LockonColor;
         line.EndColor = new Color(1f, 0.7f, 0.95f);
-        line.Material = new Material("LockonBeam", ShaderKind.Unlit, BlendMode.Additive) { MainTexture = WeaponArt.BeamProfile };
+        line.Texture = WeaponArt.BeamProfile;
+        line.BlendMode = BlendMode.Additive;
         var edge = beamObject.AddComponent<EdgeCollider2D>();
         edge.IsTrigger = true;
 
