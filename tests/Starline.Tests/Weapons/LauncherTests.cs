@@ -169,6 +169,20 @@ public class LauncherTests : WeaponFixture
         }
     }
 
+    [Theory]
+    [InlineData(WeaponSlotType.Left, 90f)]
+    [InlineData(WeaponSlotType.Bottom, 180f)]
+    public void LaserBulletsAimBySlot(WeaponSlotType slot, float heading)
+    {
+        Arm<LaserBeanLauncher>(WeaponType.Laser, slot, 3);
+
+        Run(2);
+
+        var bullets = LiveBullets<DefaultBullet>();
+        Assert.Equal(2, bullets.Count); // two per line at grade 3
+        Assert.All(bullets, b => Near(0f, Mathx.DeltaAngle(heading, b.Transform.EulerAngles.Z), 4.1f));
+    }
+
     [Fact]
     public void LockOnGradeSetsWidthHitRadiusAndDamage()
     {

@@ -9,8 +9,8 @@ public static class LaserTemplate
 {
     public static readonly Prefab Bullet = WeaponParts.Bullet<DefaultBullet>("LaserBullet", 0.1f, static (go, b) =>
     {
-        WeaponParts.Sprite(go, "Bolt", WeaponArt.Glow, new Vector2(0.1f, 0.8f), WeaponArt.LaserColor);
-        WeaponParts.Sprite(go, "Core", WeaponArt.Glow, new Vector2(0.05f, 0.6f), Color.White, default, 11);
+        WeaponParts.Sprite(go, "Bolt", WeaponArt.Glow, new Vector2(0.2f, 1f), WeaponArt.LaserColor);
+        WeaponParts.Sprite(go, "Core", WeaponArt.Glow, new Vector2(0.09f, 0.75f), Color.White, default, 11);
         b._hitEffectName = WeaponTemplates.FX_LASER_HIT;
         b._shotSfxName = WeaponSounds.SFX_LASER;
         b._head = WeaponParts.Child(go, "Head", new Vector3(0f, 0.4f, 0f)).Transform;

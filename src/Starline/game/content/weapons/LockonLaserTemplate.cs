@@ -18,6 +18,8 @@ public static class LockonLaserTemplate
         beamObject.AddComponent<Rigidbody2D>();
         var line = beamObject.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
+        // The grade sets the width in beam units (1 to 4); on this battle scale a unit draws 0.12 wide.
+        line.WidthMultiplier = 0.12f;
         line.StartColor = WeaponArt.LockonColor;
         line.EndColor = new Color(1f, 0.7f, 0.95f);
         line.Texture = WeaponArt.BeamProfile;
