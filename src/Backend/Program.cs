@@ -1,1 +1,3 @@
-Console.WriteLine("Starline backend");
+using Backend;
+
+return await BackendCommandLine.RunAsync(args);

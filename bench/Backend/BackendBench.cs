@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Backend;
+using Backend.Config;
+using Microsoft.Extensions.Logging;
+
+namespace Bench;
+
+/// <summary>
+/// Requests per second and latency of login and of PUT "users" with concurrent clients on loopback, beside the
+/// same server's bare endpoint in the same run. The database keeps its durable settings (WAL, synchronous=FULL).
+/// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32).
+/// </summary>
+public sealed class BackendBench : IBenchmark
+{
+    public string Name => "backend";
+
+    private const int MaxRequestsPerScenario = 2_000_000;
+    private const int DeviceCount = 1000;
+
+    private sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms)
+    {
+        public readonly string Name = name;
+        public readonly long Ok = ok;
+        public readonly long Failed = failed;
+        public readonly double Seconds = seconds;
+        public readonly double P50Ms = p50Ms;
+        public readonly double P99Ms = p99Ms;
+        public double Rps => Ok / Seconds;
+    }
+
+    public void Run(BenchReport report) => RunAsync(Environment.GetCommandLineArgs(), report).GetAwaiter().GetResult();
+
+    private static async Task RunAsync(string[] args, BenchReport report)
+    {
+        var seconds = Option(args, "--backend-seconds", 3.0);
+        var clients = (int)Option(args, "--backend-clients", 32);
+        var dataDir = Directory.CreateTempSubdirectory("backend-bench-").FullName;
+        try
+        {
+            var seed = Path.Combine(dataDir, "spec.json");
+            await File.WriteAllTextAsync(seed, "{\"Enemy\":[],\"Parts\":[],\"Balance\":[],\"Bonus_Spin\":[],\"Daily_Bonus\":[]}");
+            var config = new BackendConfig();
+            // The benchmark's clients all share one address; the limits would measure the limiter, not the server.
+            config.RateLimits.LoginPerAddress = new RateLimitRule(int.MaxValue, 1);
+            config.RateLimits.LoginPerDevice = new RateLimitRule(int.MaxValue, 1);
+            await using var host = await BackendHost.StartAsync(new BackendOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataDir = dataDir,
+                Config = config,
+                SeedSpecPath = seed,
+                MinimumLogLevel = LogLevel.Warning,
+            });
+            using var http = new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = clients,
+                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+                UseProxy = false,
+            }) { BaseAddress = new Uri(host.BaseAddress + "/") };
+
+            var devices = Enumerable.Range(0, DeviceCount).Select(i => $"bench-device-{i:D5}").ToArray();
+            var players = new (long Uid, string Token)[clients];
+            // The writers' own devices: the login scenario's rotation would otherwise retire their tokens.
+            for (var i = 0; i < clients; i++) players[i] = await LoginAsync(http, $"bench-player-{i:D5}");
+            var progress = "{\"flv\":12,\"plv\":[3,4,5,2,1,1,0,0,0],\"gold\":123456,\"spinDate\":\"2025-06-01T12:00:00\"," +
+                           "\"drns\":[1,2],\"drnlvs\":[3,3],\"bs\":987654,\"bw\":31}";
+            var progressJson = System.Text.Json.JsonSerializer.Serialize(progress);
+
+            Task<bool> Bare(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Get, "health"));
+            Task<bool> Login(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Post, "auth/login")
+            {
+                Content = Json(LoginBody(devices[(int)((n * clients + worker) % DeviceCount)])),
+            });
+            Task<bool> Put(int worker, long n)
+            {
+                var (uid, token) = players[worker];
+                var request = new HttpRequestMessage(HttpMethod.Put, $"users/{uid}")
+                {
+                    Content = Json($"{{\"coin\":{n},\"play_count\":{n / 10},\"item1\":{progressJson}}}"),
+                };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                return Send(http, request);
+            }
+
+            // Warm-up: JIT, connection pool, database pages.
+            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync("warm-up", clients, 1.0, op);
+
+            var bare = await MeasureAsync("bare GET health", clients, seconds, Bare);
+            var login = await MeasureAsync("POST auth/login", clients, seconds, Login);
+            var put = await MeasureAsync("PUT users/{id}", clients, seconds, Put);
+            var bareAfter = await MeasureAsync("bare GET health (again)", clients, seconds, Bare);
+
+            Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, WAL + synchronous=FULL");
+            Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+            var baseline = Math.Max(bare.Rps, bareAfter.Rps);
+            foreach (var r in new[] { bare, login, put, bareAfter })
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00}"));
+            }
+            foreach (var r in new[] { login, put })
+            {
+                report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, 0.25, "x", atLeast: true);
+                report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
+                report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<Result> MeasureAsync(string name, int clients, double seconds, Func<int, long, Task<bool>> op)
+    {
+        var latencies = new List<long>[clients];
+        var failed = 0L;
+        var total = 0L;
+        var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var started = Stopwatch.GetTimestamp();
+        var workers = new Task[clients];
+        for (var w = 0; w < clients; w++)
+        {
+            var worker = w;
+            latencies[w] = new List<long>(1 << 16);
+            workers[w] = Task.Run(async () =>
+            {
+                for (long n = 0; Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref total) <= MaxRequestsPerScenario; n++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    var ok = await op(worker, n);
+                    var t1 = Stopwatch.GetTimestamp();
+                    if (ok) latencies[worker].Add(t1 - t0);
+                    else Interlocked.Increment(ref failed);
+                }
+            });
+        }
+        await Task.WhenAll(workers);
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
+        double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99));
+    }
+
+    private static async Task<bool> Send(HttpClient http, HttpRequestMessage request)
+    {
+        try
+        {
+            using (request)
+            using (var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead))
+            {
+                return response.IsSuccessStatusCode;
+            }
+        }
+        catch (HttpRequestException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task<(long, string)> LoginAsync(HttpClient http, string device)
+    {
+        using var response = await http.PostAsync("auth/login", Json(LoginBody(device)));
+        response.EnsureSuccessStatusCode();
+        using var doc = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return (doc.RootElement.GetProperty("uid").GetInt64(), doc.RootElement.GetProperty("token").GetString()!);
+    }
+
+    private static string LoginBody(string device) =>
+        $"{{\"auth_id\":\"{device}\",\"auth_type\":\"guest\",\"device\":\"android\",\"device_id\":\"{device}\",\"version\":\"1\"," +
+        "\"email\":\"guest@example.com\",\"name\":\"unknown\",\"adid\":null}";
+
+    private static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
+
+    private static double Option(string[] args, string name, double fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Runtime.InteropServices;
+using Backend.Config;
+using Backend.Data;
+using Backend.Spec;
+using Microsoft.Extensions.Logging;
+
+namespace Backend;
+
+/// <summary>
+/// The standalone program:
+///   Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]
+///   Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]
+/// The data folder defaults to $STARLINE_DATA_DIR, else the user's data folder.
+/// </summary>
+public static class BackendCommandLine
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        try
+        {
+            if (args.Length > 0 && args[0] == "publish-spec") return PublishSpec(args[1..]);
+            if (args.Length > 0 && args[0] is "-h" or "--help")
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+            return await ServeAsync(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private const string Usage =
+        "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]\n" +
+        "       Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]";
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    private static Dictionary<string, string> Options(string[] args, int start, params string[] known)
+    {
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = start; i < args.Length; i++)
+        {
+            var name = args[i];
+            var eq = name.IndexOf('=');
+            string value;
+            if (eq > 0)
+            {
+                value = name[(eq + 1)..];
+                name = name[..eq];
+            }
+            else
+            {
+                if (i + 1 >= args.Length) throw new UsageException($"{name} needs a value.");
+                value = args[++i];
+            }
+            if (Array.IndexOf(known, name) < 0) throw new UsageException($"Unknown option {name}.");
+            options[name] = value;
+        }
+        return options;
+    }
+
+    private static async Task<int> ServeAsync(string[] args)
+    {
+        var o = Options(args, 0, "--urls", "--data-dir", "--config", "--seed-spec", "--log-level");
+        var options = new BackendOptions { LogToConsole = true };
+        if (o.TryGetValue("--urls", out var urls)) options.Urls = urls;
+        if (o.TryGetValue("--data-dir", out var dataDir)) options.DataDir = dataDir;
+        if (o.TryGetValue("--config", out var config)) options.ConfigFile = config;
+        if (o.TryGetValue("--seed-spec", out var seed)) options.SeedSpecPath = seed;
+        if (o.TryGetValue("--log-level", out var level))
+        {
+            if (!Enum.TryParse<LogLevel>(level, ignoreCase: true, out var parsed)) throw new UsageException($"Unknown log level {level}.");
+            options.MinimumLogLevel = parsed;
+        }
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        await using var host = await BackendHost.StartAsync(options);
+        // Scripts and tests read the real port from this line.
+        Console.WriteLine("Backend listening on " + host.BaseAddress);
+        await stop.Task;
+        await host.StopAsync();
+        return 0;
+    }
+
+    private static int PublishSpec(string[] args)
+    {
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) throw new UsageException("publish-spec needs the document's file.");
+        var file = args[0];
+        var o = Options(args, 1, "--data-dir", "--config", "--project");
+        var dataDir = Path.GetFullPath(o.GetValueOrDefault("--data-dir") ?? BackendOptions.DefaultDataDir());
+        Directory.CreateDirectory(dataDir);
+        var project = o.GetValueOrDefault("--project") ??
+                      BackendConfig.LoadOrCreate(o.GetValueOrDefault("--config") ?? Path.Combine(dataDir, BackendOptions.ConfigFileName)).ProjectId;
+        if (!BackendConfig.ProjectIdPattern().IsMatch(project)) throw new UsageException("The project id must be 1-64 letters, digits, '_' or '-'.");
+        if (!File.Exists(file)) throw new InvalidDataException($"There is no file {file}.");
+        var body = SpecStore.CheckDocument(File.ReadAllBytes(file));
+
+        using var session = Database.OpenWriter(Database.PathIn(dataDir));
+        Database.Migrate(session);
+        session.Execute("BEGIN IMMEDIATE;");
+        int version;
+        try
+        {
+            version = SpecStore.Publish(session, project, body, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            session.Execute("COMMIT;");
+        }
+        catch
+        {
+            session.Execute("ROLLBACK;");
+            throw;
+        }
+        Console.WriteLine($"Published {project}-spec-{version}.json ({body.Length} bytes) as version {version}.");
+        return 0;
+    }
+}

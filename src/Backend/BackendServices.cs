@@ -1,0 +1,83 @@
+using System.Buffers;
+using System.Text.Json;
+using Backend.Config;
+using Backend.Data;
+using Backend.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Backend;
+
+/// <summary>What the endpoints share: configuration, clock, the database queues and the rate limiters.</summary>
+internal sealed class BackendServices
+{
+    public readonly BackendConfig Config;
+    public readonly TimeProvider Clock;
+    public readonly WriteQueue Writer;
+    public readonly ReadPool Readers;
+    public readonly ILogger Log;
+    public readonly KeyedRateLimiter LoginPerAddress;
+    public readonly KeyedRateLimiter LoginPerDevice;
+    public readonly KeyedRateLimiter FamilyPolicyPerAddress;
+
+    // The ad conditions are the same in every login answer: written once.
+    public readonly byte[] BannerJson;
+    public readonly byte[] ContinuousJson;
+    public readonly byte[] InterstitialJson;
+
+    public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, ILogger log)
+    {
+        Config = config;
+        Clock = clock;
+        Writer = writer;
+        Readers = readers;
+        Log = log;
+        LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);
+        LoginPerDevice = new KeyedRateLimiter(config.RateLimits.LoginPerDevice, clock);
+        FamilyPolicyPerAddress = new KeyedRateLimiter(config.RateLimits.FamilyPolicyPerAddress, clock);
+        BannerJson = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
+        ContinuousJson = WriteArray(config.Continuous, (w, r) =>
+        {
+            WriteAdInfo(w, r);
+            w.WriteNumber("condition", r.Condition);
+        });
+        InterstitialJson = WriteArray(config.Interstitial, (w, r) =>
+        {
+            WriteAdInfo(w, r);
+            w.WriteNumber("timing_apply", r.TimingApply);
+            w.WriteNumber("timing_value", r.TimingValue);
+            w.WriteNumber("condition", r.Condition);
+            w.WriteNumber("condition_value", r.ConditionValue);
+        });
+    }
+
+    public long NowMs() => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public static string AddressOf(Microsoft.AspNetCore.Http.HttpContext ctx) =>
+        ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static void WriteAdInfo(Utf8JsonWriter w, AdInfoRecord r)
+    {
+        w.WriteNumber("seq", r.Seq);
+        w.WriteNumber("apply", r.Apply);
+        w.WriteNumber("target", r.Target);
+        w.WriteString("ab_test", r.AbTest ?? "");
+        w.WriteString("rdate", r.RDate ?? "");
+    }
+
+    private static byte[] WriteArray<T>(List<T> records, Action<Utf8JsonWriter, T> writeFields)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var r in records)
+            {
+                w.WriteStartObject();
+                writeFields(w, r);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+}

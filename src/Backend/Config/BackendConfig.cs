@@ -1,0 +1,114 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+
+namespace Backend.Config;
+
+/// <summary>
+/// Everything the servers decide at run time: the client version policy, the ad conditions of the login answer,
+/// the family-policy answers, token lifetime, body limits and rate limits. Read from a JSON file; a missing file
+/// is written with these defaults so that a game maker has something to edit.
+/// </summary>
+public sealed partial class BackendConfig
+{
+    [JsonPropertyName("projectId")] public string ProjectId { get; set; } = "starline";
+    [JsonPropertyName("tokenLifetimeSeconds")] public int TokenLifetimeSeconds { get; set; } = 7 * 24 * 3600;
+    [JsonPropertyName("maxBodyBytes")] public int MaxBodyBytes { get; set; } = 64 * 1024;
+    [JsonPropertyName("maxSlotTextLength")] public int MaxSlotTextLength { get; set; } = 16 * 1024;
+    [JsonPropertyName("adStatisticsLog")] public string AdStatisticsLog { get; set; } = "N";
+    [JsonPropertyName("clientVersion")] public ClientVersionPolicy ClientVersion { get; set; } = new();
+
+    [JsonPropertyName("banner")]
+    public List<AdInfoRecord> Banner { get; set; } =
+    [
+        new AdInfoRecord { Seq = 1, Apply = 1, Target = 0, AbTest = "A", RDate = "2025-01-01" },
+    ];
+
+    [JsonPropertyName("continuous")]
+    public List<ContinuousAdInfoRecord> Continuous { get; set; } =
+    [
+        new ContinuousAdInfoRecord { Seq = 1, Apply = 1, Target = 0, AbTest = "A", RDate = "2025-01-01", Condition = 1 },
+    ];
+
+    // Interstitials one minute after login at the earliest, then on coming back after 30 s in the background.
+    [JsonPropertyName("interstitial")]
+    public List<InterstitialAdInfoRecord> Interstitial { get; set; } =
+    [
+        new InterstitialAdInfoRecord
+        {
+            Seq = 1, Apply = 1, Target = 0, AbTest = "A", RDate = "2025-01-01",
+            TimingApply = 1, TimingValue = 60, Condition = 5, ConditionValue = 30,
+        },
+    ];
+
+    [JsonPropertyName("familyPolicy")]
+    public List<FamilyPolicyApp> FamilyPolicy { get; set; } =
+    [
+        new FamilyPolicyApp { StudioId = "vessaro", AppId = "starline", Id = 1, AppName = "Starline", PopupOnAndroid = 1, PopupOnIos = 1 },
+    ];
+
+    [JsonPropertyName("rateLimits")] public RateLimitSettings RateLimits { get; set; } = new();
+
+    internal static readonly JsonSerializerOptions FileJson = new()
+    {
+        WriteIndented = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    internal static partial Regex ProjectIdPattern();
+
+    /// <summary>Reads the file, or writes the defaults there first when it does not exist.</summary>
+    public static BackendConfig LoadOrCreate(string path)
+    {
+        if (!File.Exists(path))
+        {
+            var fresh = new BackendConfig();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(fresh, FileJson));
+            File.Move(temp, path, overwrite: true);
+            return fresh;
+        }
+        BackendConfig? config;
+        try
+        {
+            config = JsonSerializer.Deserialize<BackendConfig>(File.ReadAllText(path), FileJson);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Configuration file {path} is not valid: {e.Message}", e);
+        }
+        if (config == null) throw new InvalidDataException($"Configuration file {path} is empty.");
+        config.Validate();
+        return config;
+    }
+
+    /// <summary>Refuses values the servers cannot work with, so a bad edit fails at start rather than per request.</summary>
+    public void Validate()
+    {
+        if (ProjectId == null || !ProjectIdPattern().IsMatch(ProjectId))
+            throw new InvalidDataException("projectId must be 1-64 letters, digits, '_' or '-'.");
+        if (TokenLifetimeSeconds <= 0) throw new InvalidDataException("tokenLifetimeSeconds must be positive.");
+        if (MaxBodyBytes < 1024) throw new InvalidDataException("maxBodyBytes must be at least 1024.");
+        if (MaxSlotTextLength < 1) throw new InvalidDataException("maxSlotTextLength must be positive.");
+        if (ClientVersion == null) throw new InvalidDataException("clientVersion is missing.");
+        if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null)
+            throw new InvalidDataException("banner, continuous, interstitial, familyPolicy and rateLimits must be present.");
+        AdStatisticsLog ??= "";
+        foreach (var rule in new[] { RateLimits.LoginPerAddress, RateLimits.LoginPerDevice, RateLimits.FamilyPolicyPerAddress })
+        {
+            if (rule == null) throw new InvalidDataException("every rate limit rule must be present.");
+            if (rule.Permits > 0 && !(rule.WindowSeconds > 0)) throw new InvalidDataException("a rate limit window must be positive.");
+        }
+        foreach (var app in FamilyPolicy)
+        {
+            if (app == null || string.IsNullOrEmpty(app.StudioId) || string.IsNullOrEmpty(app.AppId))
+                throw new InvalidDataException("every familyPolicy entry needs studio_id and app_id.");
+            app.AppName ??= "";
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Data;
+
+/// <summary>The database file, its connection settings and its schema.</summary>
+internal static class Database
+{
+    public const string FileName = "backend.db";
+
+    // Each entry brings the schema from version (index) to version (index + 1).
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE users (
+            uid INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL DEFAULT '',
+            coin INTEGER NOT NULL DEFAULT 0,
+            play_count INTEGER NOT NULL DEFAULT 0,
+            nru_impression INTEGER NOT NULL DEFAULT 0,
+            item1 TEXT NOT NULL DEFAULT '', item2 TEXT NOT NULL DEFAULT '', item3 TEXT NOT NULL DEFAULT '',
+            item4 TEXT NOT NULL DEFAULT '', item5 TEXT NOT NULL DEFAULT '',
+            record1 TEXT NOT NULL DEFAULT '', record2 TEXT NOT NULL DEFAULT '', record3 TEXT NOT NULL DEFAULT '',
+            idle1 TEXT NOT NULL DEFAULT '', idle2 TEXT NOT NULL DEFAULT '', idle3 TEXT NOT NULL DEFAULT '',
+            ad_banner TEXT NOT NULL DEFAULT '', ad_interstitial TEXT NOT NULL DEFAULT '',
+            ad_continuous TEXT NOT NULL DEFAULT '', ad_reward TEXT NOT NULL DEFAULT '',
+            created TEXT NOT NULL,
+            updated TEXT NOT NULL,
+            reg_timestamp INTEGER NOT NULL,
+            auth_type TEXT NOT NULL,
+            email TEXT NOT NULL DEFAULT '',
+            device TEXT NOT NULL DEFAULT '',
+            client_version TEXT NOT NULL DEFAULT '',
+            adid TEXT
+        );
+        CREATE TABLE identities (
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            PRIMARY KEY (provider, subject)
+        ) WITHOUT ROWID;
+        CREATE TABLE tokens (
+            hash BLOB PRIMARY KEY,
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            seq INTEGER NOT NULL,
+            issued INTEGER NOT NULL,
+            expires INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX tokens_by_uid ON tokens(uid, seq);
+        CREATE TABLE ad_tracking (
+            id INTEGER PRIMARY KEY,
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            type TEXT NOT NULL,
+            event_name TEXT NOT NULL,
+            event_value TEXT NOT NULL,
+            received INTEGER NOT NULL
+        );
+        CREATE TABLE spec_documents (
+            project TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            body BLOB NOT NULL,
+            etag TEXT NOT NULL,
+            published INTEGER NOT NULL,
+            PRIMARY KEY (project, version)
+        );
+        CREATE TABLE events (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            params TEXT NOT NULL,
+            time TEXT NOT NULL,
+            source TEXT NOT NULL,
+            received INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    public static int SchemaVersion => Migrations.Length;
+
+    public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Cache = SqliteCacheMode.Private,
+        Pooling = false,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    /// <summary>
+    /// A connection for writing: WAL, and synchronous=FULL so that a committed transaction survives a power loss,
+    /// not only a crash of this process.
+    /// </summary>
+    public static SqliteSession OpenWriter(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path));
+        connection.Open();
+        var session = new SqliteSession(connection);
+        session.Execute("PRAGMA busy_timeout=10000;");
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            var mode = cmd.ExecuteScalar() as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidOperationException($"The database would not switch to WAL mode (got {mode}).");
+        }
+        session.Execute("PRAGMA synchronous=FULL;");
+        session.Execute("PRAGMA foreign_keys=ON;");
+        return session;
+    }
+
+    public static SqliteSession OpenReader(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path));
+        connection.Open();
+        var session = new SqliteSession(connection);
+        session.Execute("PRAGMA busy_timeout=10000;");
+        session.Execute("PRAGMA query_only=1;");
+        return session;
+    }
+
+    /// <summary>Brings the schema to the current version; each step runs in its own transaction.</summary>
+    public static void Migrate(SqliteSession session)
+    {
+        session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
+        var current = ReadVersion(session);
+        if (current > Migrations.Length)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this backend ({Migrations.Length}).");
+        for (var v = current; v < Migrations.Length; v++)
+        {
+            using var tx = session.Connection.BeginTransaction();
+            using (var cmd = session.Connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = Migrations[v];
+                cmd.ExecuteNonQuery();
+                cmd.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES ($v);";
+                cmd.Parameters.AddWithValue("$v", v + 1);
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    private static int ReadVersion(SqliteSession session)
+    {
+        using var cmd = session.Connection.CreateCommand();
+        cmd.CommandText = "SELECT version FROM schema_version LIMIT 1;";
+        var value = cmd.ExecuteScalar();
+        return value is long v ? (int)v : 0;
+    }
+}

@@ -1,0 +1,45 @@
+using Backend.Data;
+
+namespace Backend.Events;
+
+internal static class EventStore
+{
+    public static long Add(SqliteSession s, StoredEvent e)
+    {
+        var insert = s.Command(
+            "INSERT INTO events (name, params, time, source, received) VALUES ($n, $p, $t, $s, $r) RETURNING id;");
+        insert.Parameters.AddWithValue("$n", e.Name);
+        insert.Parameters.AddWithValue("$p", e.ParamsJson);
+        insert.Parameters.AddWithValue("$t", e.Time);
+        insert.Parameters.AddWithValue("$s", e.Source);
+        insert.Parameters.AddWithValue("$r", e.ReceivedMs);
+        return (long)insert.ExecuteScalar()!;
+    }
+
+    /// <summary>
+    /// Events after <paramref name="afterId"/> in order; without one, the newest <paramref name="limit"/> events,
+    /// oldest first. An empty <paramref name="name"/> matches every name.
+    /// </summary>
+    public static List<StoredEvent> List(SqliteSession s, long? afterId, int limit, string name)
+    {
+        var sql = afterId.HasValue
+            ? "SELECT id, name, params, time, source, received FROM events WHERE id > $after AND ($name = '' OR name = $name) ORDER BY id LIMIT $limit;"
+            : "SELECT * FROM (SELECT id, name, params, time, source, received FROM events WHERE ($name = '' OR name = $name) " +
+              "ORDER BY id DESC LIMIT $limit) ORDER BY id;";
+        var list = s.Command(sql);
+        if (afterId.HasValue) list.Parameters.AddWithValue("$after", afterId.Value);
+        list.Parameters.AddWithValue("$name", name);
+        list.Parameters.AddWithValue("$limit", limit);
+        var events = new List<StoredEvent>();
+        using var r = list.ExecuteReader();
+        while (r.Read())
+        {
+            events.Add(new StoredEvent
+            {
+                Id = r.GetInt64(0), Name = r.GetString(1), ParamsJson = r.GetString(2),
+                Time = r.GetString(3), Source = r.GetString(4), ReceivedMs = r.GetInt64(5),
+            });
+        }
+        return events;
+    }
+}

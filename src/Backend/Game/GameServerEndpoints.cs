@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Text.Json;
+using Backend.Http;
+using Backend.Spec;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace Backend.Game;
+
+/// <summary>The game server: version check, login, and the player's record and ad-tracking writes.</summary>
+internal sealed class GameServerEndpoints(BackendServices s)
+{
+    private static readonly HashSet<string> AuthTypes = new(StringComparer.Ordinal) { "guest", "google", "gamecenter", "facebook" };
+    private static readonly HashSet<string> TrackingTypes = new(StringComparer.Ordinal) { "banner", "interstitial", "reward", "continuous", "" };
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/version", VersionAsync);
+        app.MapPost("/auth/login", LoginAsync);
+        app.MapPut("/users/{id:int}", PutUserAsync);
+        app.MapPut("/users/set_ad_tracking/{id:int}", PutAdTrackingAsync);
+    }
+
+    private Task VersionAsync(HttpContext ctx)
+    {
+        var device = ctx.Request.Query["device"];
+        var version = ctx.Request.Query["version"];
+        if (device.Count != 1 || string.IsNullOrEmpty(device[0]) || device[0]!.Length > 32)
+            throw ApiException.BadRequest("InvalidValue", "\"device\" must be given once, 1 to 32 characters.");
+        if (version.Count != 1 || !int.TryParse(version[0], NumberStyles.None, CultureInfo.InvariantCulture, out var clientVersion))
+            throw ApiException.BadRequest("InvalidValue", "\"version\" must be given once, as a whole number.");
+        var project = s.Config.ProjectId;
+        var specVersion = s.Readers.Run(r => SpecStore.LatestVersion(r, project));
+        var policy = s.Config.ClientVersion;
+        return JsonAnswer.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("spec_version", specVersion);
+            w.WriteNumber("status", policy.StatusOf(clientVersion));
+            w.WriteNumber("max_version", policy.MaxVersion);
+            w.WriteEndObject();
+        });
+    }
+
+    private async Task LoginAsync(HttpContext ctx)
+    {
+        s.LoginPerAddress.Acquire(BackendServices.AddressOf(ctx), "login");
+        RequestBody.RequireJson(ctx);
+        var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
+        var request = ParseLogin(body);
+        s.LoginPerDevice.Acquire(request.DeviceId, "login");
+
+        var token = BearerTokens.NewToken();
+        var hash = BearerTokens.Hash(token);
+        var now = s.NowMs();
+        var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
+        // A returning player is found by a reader; the writer then only stores the token. A player not found
+        // is looked up again by the writer, which alone creates players.
+        LoginResult result;
+        var known = s.Readers.Run(r =>
+        {
+            var uid = UserStore.FindIdentity(r, request);
+            return uid is long id && UserStore.ReadUser(r, id) is { } user ? new LoginResult(id, false, user) : null;
+        });
+        if (known != null)
+        {
+            var touch = known.User.DiffersFrom(request) ? request : null;
+            await s.Writer.RunAsync(w =>
+            {
+                UserStore.IssueToken(w, known.Uid, touch, hash, now, expires);
+                return true;
+            });
+            result = known;
+        }
+        else
+        {
+            result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
+        }
+        s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
+
+        await JsonAnswer.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("uid", result.Uid);
+            w.WriteNumber("isNew", result.IsNew ? 1 : 0);
+            w.WriteString("token", token);
+            w.WriteNumber("serverTime", now);
+            w.WriteString("adStatisticsLog", s.Config.AdStatisticsLog);
+            w.WritePropertyName("user");
+            WriteUser(w, result.User);
+            w.WritePropertyName("banner");
+            w.WriteRawValue(s.BannerJson, skipInputValidation: true);
+            w.WritePropertyName("continuous");
+            w.WriteRawValue(s.ContinuousJson, skipInputValidation: true);
+            w.WritePropertyName("interstitial");
+            w.WriteRawValue(s.InterstitialJson, skipInputValidation: true);
+            w.WriteEndObject();
+        });
+    }
+
+    private static void WriteUser(Utf8JsonWriter w, UserRecord u)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", u.Name);
+        w.WriteNumber("coin", u.Coin);
+        for (var i = 0; i < 5; i++) w.WriteString("item" + (i + 1), u.Items[i]);
+        for (var i = 0; i < 3; i++) w.WriteString("record" + (i + 1), u.Records[i]);
+        for (var i = 0; i < 3; i++) w.WriteString("idle" + (i + 1), u.Idles[i]);
+        w.WriteNumber("play_count", u.PlayCount);
+        w.WriteNumber("nru_impression", u.NruImpression);
+        w.WriteString("ad_banner", u.AdBanner);
+        w.WriteString("ad_interstitial", u.AdInterstitial);
+        w.WriteString("ad_continuous", u.AdContinuous);
+        w.WriteString("ad_reward", u.AdReward);
+        w.WriteString("updated", u.Updated);
+        w.WriteString("created", u.Created);
+        w.WriteNumber("reg_timestamp", u.RegTimestamp);
+        w.WriteEndObject();
+    }
+
+    private static LoginRequest ParseLogin(byte[] body)
+    {
+        using var doc = JsonBody.Parse(body);
+        var root = JsonBody.RootObject(doc);
+        var request = new LoginRequest();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+        {
+            JsonBody.Once(seen, p.Name);
+            switch (p.Name)
+            {
+                case "auth_id": request.AuthId = JsonBody.Text(p, 256, allowNull: true) ?? ""; break;
+                case "auth_type": request.AuthType = JsonBody.Text(p, 16)!; break;
+                case "device": request.Device = JsonBody.Text(p, 32, allowNull: true) ?? ""; break;
+                case "device_id": request.DeviceId = JsonBody.Text(p, 128)!; break;
+                case "version": request.Version = JsonBody.Text(p, 32, allowNull: true) ?? ""; break;
+                case "email": request.Email = JsonBody.Text(p, 254, allowNull: true) ?? ""; break;
+                case "name": request.Name = JsonBody.Text(p, UserField.NameMaxLength, allowNull: true) ?? ""; break;
+                case "adid": request.Adid = JsonBody.Text(p, 64, allowNull: true); break;
+                default: throw JsonBody.UnknownKey(p.Name);
+            }
+        }
+        if (!AuthTypes.Contains(request.AuthType))
+            throw ApiException.BadRequest("InvalidValue", "\"auth_type\" must be guest, google, gamecenter or facebook.");
+        if (request.DeviceId.Length == 0)
+            throw ApiException.BadRequest("MissingField", "\"device_id\" is required.");
+        if (!request.IsGuest && request.AuthId.Length == 0)
+            throw ApiException.BadRequest("MissingField", "\"auth_id\" is required for a provider login.");
+        return request;
+    }
+
+    /// <summary>The token must be live and belong to the player named in the path.</summary>
+    private long Authorize(HttpContext ctx)
+    {
+        var uid = long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
+        var hash = BearerTokens.Hash(BearerTokens.FromRequest(ctx));
+        var found = s.Readers.Run(r => UserStore.FindToken(r, hash));
+        if (found == null) throw new ApiException(401, "InvalidToken", "The bearer token is not valid.");
+        if (found.Value.ExpiresMs <= s.NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
+        if (found.Value.Uid != uid) throw new ApiException(403, "Forbidden", "The bearer token belongs to another player.");
+        return uid;
+    }
+
+    private async Task PutUserAsync(HttpContext ctx)
+    {
+        var uid = Authorize(ctx);
+        RequestBody.RequireJson(ctx);
+        var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
+        var update = ParseUserUpdate(body);
+        var now = s.NowMs();
+        var changed = update.Mask != 0 && await s.Writer.RunAsync(w => UserStore.Update(w, uid, update, now));
+        await JsonAnswer.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("uid", uid);
+            w.WriteNumber("changed", changed ? 1 : 0);
+            w.WriteEndObject();
+        });
+    }
+
+    private UserUpdate ParseUserUpdate(byte[] body)
+    {
+        using var doc = JsonBody.Parse(body);
+        var root = JsonBody.RootObject(doc);
+        var update = new UserUpdate();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+        {
+            JsonBody.Once(seen, p.Name);
+            if (!UserField.ByKey.TryGetValue(p.Name, out var field)) throw JsonBody.UnknownKey(p.Name);
+            switch (field.ValueKind)
+            {
+                case UserField.Kind.Integer:
+                    update.Set(field, (long)JsonBody.Int32(p));
+                    break;
+                case UserField.Kind.Text:
+                    var limit = field.Key == "name" ? UserField.NameMaxLength : s.Config.MaxSlotTextLength;
+                    update.Set(field, JsonBody.Text(p, limit)!);
+                    break;
+                case UserField.Kind.History:
+                    var text = JsonBody.Text(p, UserField.HistoryMaxLength)!;
+                    CheckHistory(field, text);
+                    update.Set(field, text);
+                    break;
+            }
+        }
+        return update;
+    }
+
+    /// <summary>A history value is the JSON text of its record: an object of known, non-negative counters.</summary>
+    private static void CheckHistory(UserField field, string text)
+    {
+        if (text.Length == 0) return;
+        var bad = ApiException.BadRequest("InvalidValue", $"\"{field.Key}\" must be the JSON text of its history record.");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
+        }
+        catch (JsonException)
+        {
+            throw bad;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(p.Name) || Array.IndexOf(field.HistoryCounters, p.Name) < 0) throw bad;
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var count) || count < 0) throw bad;
+            }
+        }
+    }
+
+    private async Task PutAdTrackingAsync(HttpContext ctx)
+    {
+        var uid = Authorize(ctx);
+        RequestBody.RequireJson(ctx);
+        var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
+        string type = "", eventName = "", eventValue = "";
+        using (var doc = JsonBody.Parse(body))
+        {
+            var root = JsonBody.RootObject(doc);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                JsonBody.Once(seen, p.Name);
+                switch (p.Name)
+                {
+                    case "type": type = JsonBody.Text(p, 16)!; break;
+                    case "event_name": eventName = JsonBody.Text(p, 128)!; break;
+                    case "event_value": eventValue = JsonBody.Text(p, 4096)!; break;
+                    default: throw JsonBody.UnknownKey(p.Name);
+                }
+            }
+        }
+        if (!TrackingTypes.Contains(type))
+            throw ApiException.BadRequest("InvalidValue", "\"type\" must be banner, interstitial, reward, continuous or empty.");
+        if (eventName.Length == 0) throw ApiException.BadRequest("MissingField", "\"event_name\" is required.");
+        CheckTrackingValue(eventValue);
+        var now = s.NowMs();
+        var id = await s.Writer.RunAsync(w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now));
+        await JsonAnswer.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("uid", uid);
+            w.WriteNumber("id", id);
+            w.WriteEndObject();
+        });
+    }
+
+    /// <summary>"event_value" is the JSON text of a flat object of strings and numbers.</summary>
+    private static void CheckTrackingValue(string text)
+    {
+        var bad = ApiException.BadRequest("InvalidValue", "\"event_value\" must be the JSON text of a flat object.");
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number)) throw bad;
+            }
+        }
+        catch (JsonException)
+        {
+            throw bad;
+        }
+    }
+}

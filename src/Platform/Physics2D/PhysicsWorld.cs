@@ -1,0 +1,853 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Core;
+using Platform.Logging;
+
+namespace Platform.Physics2D;
+
+/// <summary>
+/// The 2-D trigger simulation of one world. Each fixed step reads every enabled collider's shape from its
+/// transform, finds the overlapping pairs through a spatial hash, compares them with the last step's pairs
+/// and tells both sides: ends first, then begins, then stays. Two colliders touch only when their layers may
+/// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
+/// and they are not attached to the same body.
+/// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
+/// collider changes and rigid-body moves made since; after moving bare transforms, call
+/// <see cref="SyncTransforms"/> if a query must see it before the next step.
+/// </summary>
+public sealed class PhysicsWorld : WorldSystem
+{
+    public const float DefaultCellSize = 1f;
+
+    // A shape reaching over more cells than this is kept aside and tested against everything.
+    private const long MaxCellsPerProxy = 1024;
+
+    private readonly SpatialHash _hash = new(DefaultCellSize);
+    private readonly uint[] _matrix = new uint[Layers.Count];
+    private readonly Stack<int> _freeSlots = new();
+    private readonly List<int> _oversized = new();
+    private readonly List<ContactEvent> _events = new();
+    private ColliderProxy[] _proxies = new ColliderProxy[64];
+    private ProxyBounds[] _bounds = new ProxyBounds[64];
+    private readonly int[] _groupCount = new int[Layers.Count];
+    private readonly int[] _groupStart = new int[Layers.Count];
+    private readonly uint[] _groupMask = new uint[Layers.Count];
+    private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
+    private int[] _cellSorted = new int[64];
+    private List<ContactPair> _pairs = new();
+    private List<ContactPair> _previousPairs = new();
+    private HashSet<long> _pairKeys = new();
+    private HashSet<long> _previousKeys = new();
+    private int _highWater;
+    private int _colliderCount;
+    private int _nextContactId;
+    private int _stamp;
+    private int _bodyVersion = 1;
+    private bool _dirty;
+    private bool _stepping;
+    private Bounds2D _hashBounds;
+    private bool _hashBoundsValid;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(_matrix, uint.MaxValue);
+    }
+
+    /// <summary>Side of a broadphase cell in world units; about the size of the common collider works best.</summary>
+    public float CellSize
+    {
+        get => _hash.CellSize;
+        set
+        {
+            if (value == _hash.CellSize)
+                return;
+            _hash.CellSize = value;
+            _hash.Clear();
+            _oversized.Clear();
+            for (int i = 0; i < _highWater; i++)
+                _proxies[i].InHash = false;
+            SyncAll();
+        }
+    }
+
+    /// <summary>Finds pairs by testing every collider against every other (the reference the grid is checked against).</summary>
+    public bool UseAllPairs { get; set; }
+
+    /// <summary>Colliders registered (enabled, on active objects).</summary>
+    public int ColliderCount => _colliderCount;
+
+    /// <summary>Where the last step's time went, and how much it found.</summary>
+    public PhysicsStepStats LastStep { get; private set; }
+
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public int ContactCount => _pairKeys.Count;
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (collide)
+        {
+            _matrix[layerA] |= 1u << layerB;
+            _matrix[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _matrix[layerA] &= ~(1u << layerB);
+            _matrix[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_matrix[layerA] & (1u << layerB)) != 0 && (_matrix[layerB] & (1u << layerA)) != 0;
+    }
+
+    /// <summary>By layer names (see <see cref="Layers"/>); an unknown name is logged and changes nothing.</summary>
+    public void SetLayerCollision(string layerA, string layerB, bool collide)
+    {
+        int a = Layers.NameToLayer(layerA);
+        int b = Layers.NameToLayer(layerB);
+        if (a < 0 || b < 0)
+        {
+            Log.Error($"SetLayerCollision: unknown layer '{(a < 0 ? layerA : layerB)}'.");
+            return;
+        }
+        SetLayerCollision(a, b, collide);
+    }
+
+    /// <summary>False (with a log line) for an unknown layer name.</summary>
+    public bool GetLayerCollision(string layerA, string layerB)
+    {
+        int a = Layers.NameToLayer(layerA);
+        int b = Layers.NameToLayer(layerB);
+        if (a < 0 || b < 0)
+        {
+            Log.Error($"GetLayerCollision: unknown layer '{(a < 0 ? layerA : layerB)}'.");
+            return false;
+        }
+        return GetLayerCollision(a, b);
+    }
+
+    /// <summary>Whether the last step found the two colliders overlapping.</summary>
+    public bool IsTouching(Collider2D a, Collider2D b)
+    {
+        if (a == null || b == null || a.Slot < 0 || b.Slot < 0)
+            return false;
+        return _pairKeys.Contains(PairKey(a.ContactId, b.ContactId));
+    }
+
+    /// <summary>Re-reads every collider's shape from its transform now.</summary>
+    public void SyncTransforms() => SyncAll();
+
+    /// <summary>
+    /// One physics step: read the shapes, find the pairs, deliver end / begin / stay. Runs by itself after the
+    /// fixed-update handlers of every fixed step; a call from inside a contact handler is refused.
+    /// </summary>
+    public void Simulate()
+    {
+        if (_stepping)
+        {
+            Log.Error("PhysicsWorld.Simulate called from a contact handler; ignored.");
+            return;
+        }
+        _stepping = true;
+        try
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SyncAll();
+            long t1 = Stopwatch.GetTimestamp();
+            (_pairs, _previousPairs) = (_previousPairs, _pairs);
+            (_pairKeys, _previousKeys) = (_previousKeys, _pairKeys);
+            _pairs.Clear();
+            _pairKeys.Clear();
+            if (UseAllPairs)
+                FindPairsAllPairs();
+            else
+                FindPairsHashed();
+            long t2 = Stopwatch.GetTimestamp();
+            BuildEvents();
+            int events = _events.Count;
+            DeliverEvents();
+            long t3 = Stopwatch.GetTimestamp();
+            LastStep = new PhysicsStepStats(
+                Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
+                _colliderCount, _pairKeys.Count, events);
+        }
+        finally
+        {
+            _events.Clear();
+            _stepping = false;
+        }
+    }
+
+    /// <summary>
+    /// The nearest collider on the masked layers along the ray (triggers included); a ray that starts inside
+    /// a collider hits it at distance 0. A zero direction hits nothing.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.AllLayers)
+    {
+        if (_dirty)
+            SyncAll();
+        float length = direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y))
+            return default;
+        if (!(distance >= 0f))
+            distance = 0f;
+        var dir = direction / length;
+        var ray = new RayQuery
+        {
+            Origin = origin,
+            Direction = dir,
+            Mask = (uint)layerMask,
+            Stamp = NextStamp(),
+            Distance = distance,
+            Slot = -1,
+        };
+
+        for (int i = 0; i < _oversized.Count; i++)
+            RayTest(_oversized[i], ref ray);
+
+        if (_hashBoundsValid && ClipRay(origin, dir, distance, _hashBounds, out float t0, out float t1))
+        {
+            var range = _hash.RangeOf(_hashBounds);
+            long walk = ((long)range.MaxX - range.MinX + 1) + ((long)range.MaxY - range.MinY + 1);
+            if (walk > 4L * _colliderCount + 64)
+            {
+                for (int slot = 0; slot < _highWater; slot++)
+                {
+                    if (_proxies[slot].InHash && !_proxies[slot].Oversized)
+                        RayTest(slot, ref ray);
+                }
+            }
+            else
+            {
+                WalkRay(ref ray, t0, t1, (int)walk + 4);
+            }
+        }
+
+        if (ray.Slot < 0)
+            return default;
+        ref var hit = ref _proxies[ray.Slot];
+        return new RaycastHit2D(hit.Collider!, hit.Body, origin + dir * ray.Distance, ray.Normal, ray.Distance);
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on the masked layers that touch the circle.</summary>
+    public int OverlapCircle(Vector2 point, float radius, int layerMask, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (_dirty)
+            SyncAll();
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(point.X) || !float.IsFinite(point.Y))
+            return 0;
+        var probe = new Shape2D
+        {
+            Kind = ShapeKind.Circle,
+            Center = point,
+            Radius = radius,
+            Axis = Vector2.UnitX,
+            Bounds = new Bounds2D(point - new Vector2(radius), point + new Vector2(radius)),
+        };
+        uint mask = (uint)layerMask;
+        int stamp = NextStamp();
+        for (int i = 0; i < _oversized.Count; i++)
+            OverlapTest(_oversized[i], probe, mask, stamp, results);
+
+        var range = _hash.RangeOf(probe.Bounds);
+        if (range.CellCount > 4L * _colliderCount + 64)
+        {
+            for (int slot = 0; slot < _highWater; slot++)
+            {
+                if (_proxies[slot].InHash && !_proxies[slot].Oversized)
+                    OverlapTest(slot, probe, mask, stamp, results);
+            }
+            return results.Count;
+        }
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int y = range.MinY; y <= range.MaxY; y++)
+            {
+                var cell = _hash.Find(x, y);
+                if (cell == null)
+                    continue;
+                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
+                    OverlapTest(_hash.Item(node), probe, mask, stamp, results);
+            }
+        }
+        return results.Count;
+    }
+
+    protected internal override void FixedStep(float fixedDelta) => Simulate();
+
+    protected internal override void Shutdown()
+    {
+        _hash.Clear();
+        _oversized.Clear();
+        _pairs.Clear();
+        _previousPairs.Clear();
+        _pairKeys.Clear();
+        _previousKeys.Clear();
+        for (int i = 0; i < _highWater; i++)
+        {
+            var c = _proxies[i].Collider;
+            if (c != null)
+                c.Slot = -1;
+        }
+        Array.Clear(_proxies);
+        _freeSlots.Clear();
+        _highWater = 0;
+        _colliderCount = 0;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    /// <summary>A rigid body was enabled, disabled or destroyed: colliders look for their body again.</summary>
+    internal void OnBodyChanged()
+    {
+        _bodyVersion++;
+        _dirty = true;
+    }
+
+    internal void Register(Collider2D collider)
+    {
+        if (collider.Slot >= 0)
+            return;
+        int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _highWater++;
+        if (slot >= _proxies.Length)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _bounds, _proxies.Length);
+        }
+        int id = unchecked(++_nextContactId);
+        _proxies[slot] = new ColliderProxy { Collider = collider, ContactId = id };
+        collider.Slot = slot;
+        collider.ContactId = id;
+        _colliderCount++;
+        SyncProxy(slot);
+    }
+
+    internal void Unregister(Collider2D collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0 || slot >= _highWater || _proxies[slot].Collider != collider)
+            return;
+        Withdraw(slot);
+        _proxies[slot] = default;
+        _freeSlots.Push(slot);
+        collider.Slot = -1;
+        _colliderCount--;
+    }
+
+    internal void Refresh(Collider2D collider)
+    {
+        int slot = collider.Slot;
+        if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+            SyncProxy(slot);
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= Layers.Count)
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31.");
+    }
+
+    private int NextStamp()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            for (int i = 0; i < _proxies.Length; i++)
+                _proxies[i].Stamp = 0;
+            _stamp = 1;
+        }
+        return _stamp;
+    }
+
+    private void SyncAll()
+    {
+        _dirty = false;
+        _hashBoundsValid = false;
+        for (int slot = 0; slot < _highWater; slot++)
+        {
+            if (_proxies[slot].Collider != null)
+                SyncProxy(slot);
+        }
+    }
+
+    private void SyncProxy(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        var collider = p.Collider!;
+        var go = collider.GameObject;
+        int layer = go.Layer;
+        if ((uint)layer >= Layers.Count)
+            layer = 0;
+        uint layerBit = 1u << layer;
+        uint collideMask = _matrix[layer];
+        p.IsTrigger = collider.IsTrigger;
+        // A body on the collider's own object stays its body until some body comes or goes; one further up
+        // is looked for again every time, as the object may have been moved to another parent.
+        var body = p.Body;
+        if (p.BodyVersion != _bodyVersion || body == null || body.GameObject != go)
+        {
+            body = go.GetComponentInParent<Rigidbody2D>();
+            p.Body = body;
+            p.BodyVersion = _bodyVersion;
+        }
+        bool active = body == null || (body.Simulated && body.IsActiveAndEnabled);
+        if (active)
+        {
+            collider.BuildShape(ref p.Shape);
+            active = p.Shape.IsValid;
+        }
+        p.Active = active;
+        if (!active)
+        {
+            Withdraw(slot);
+            p.LayerBit = layerBit;
+            p.CollideMask = collideMask;
+            return;
+        }
+
+        var range = _hash.RangeOf(p.Shape.Bounds);
+        bool oversized = range.CellCount > MaxCellsPerProxy;
+        if (p.InHash && !oversized && !p.Oversized && layerBit == p.LayerBit && collideMask == p.CollideMask)
+        {
+            // The common case: still in the grid with the same filter, moved or not.
+            if (!range.Equals(p.Cells))
+            {
+                _hash.Move(slot, p.Cells, range, layerBit, collideMask);
+                p.Cells = range;
+            }
+        }
+        else
+        {
+            Withdraw(slot);
+            p.Cells = range;
+            p.Oversized = oversized;
+            p.InHash = true;
+            if (oversized)
+                _oversized.Add(slot);
+            else
+                _hash.Insert(slot, range, layerBit, collideMask);
+        }
+        p.LayerBit = layerBit;
+        p.CollideMask = collideMask;
+        ref var hot = ref _bounds[slot];
+        hot.Bounds = p.Shape.Bounds;
+        hot.MinCellX = range.MinX;
+        hot.MinCellY = range.MinY;
+        if (!oversized)
+        {
+            _hashBounds = _hashBoundsValid ? _hashBounds.Union(p.Shape.Bounds) : p.Shape.Bounds;
+            _hashBoundsValid = true;
+        }
+    }
+
+    private void Withdraw(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        if (!p.InHash)
+            return;
+        if (p.Oversized)
+            _oversized.Remove(slot);
+        else
+            _hash.Remove(slot);
+        p.InHash = false;
+    }
+
+    private void FindPairsHashed()
+    {
+        for (int c = 0; c < _hash.ActiveCellCount; c++)
+        {
+            var cell = _hash.ActiveCell(c);
+            if (cell.Count >= 2 && AnyLayersMeet(cell.SeenLayers))
+                FindPairsInCell(cell);
+        }
+
+        var proxies = _proxies;
+        for (int k = 0; k < _oversized.Count; k++)
+        {
+            int o = _oversized[k];
+            for (int s = 0; s < _highWater; s++)
+            {
+                ref var other = ref proxies[s];
+                if (s == o || !other.InHash || (other.Oversized && s < o))
+                    continue;
+                TryFilteredPair(o, s);
+            }
+        }
+    }
+
+    private bool AnyLayersMeet(uint layers)
+    {
+        for (uint rest = layers; rest != 0; rest &= rest - 1)
+        {
+            if ((_matrix[BitOperations.TrailingZeroCount(rest)] & layers) != 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: a crowd of
+    /// one layer that cannot touch itself (a stream of bullets) costs nothing beyond the sort.
+    /// </summary>
+    private void FindPairsInCell(SpatialHash.Cell cell)
+    {
+        int count = _hash.CopyEntries(cell, ref _cellEntries, out uint layers);
+        var entries = _cellEntries;
+        if (_cellSorted.Length < count)
+            _cellSorted = new int[Math.Max(count, _cellSorted.Length * 2)];
+        var sorted = _cellSorted;
+        var groupCount = _groupCount;
+        var groupStart = _groupStart;
+        var groupMask = _groupMask;
+
+        for (int i = 0; i < count; i++)
+        {
+            int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
+            groupCount[layer]++;
+            groupMask[layer] = entries[i].CollideMask;
+        }
+        int offset = 0;
+        for (uint rest = layers; rest != 0; rest &= rest - 1)
+        {
+            int layer = BitOperations.TrailingZeroCount(rest);
+            groupStart[layer] = offset;
+            offset += groupCount[layer];
+            groupCount[layer] = 0;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
+            sorted[groupStart[layer] + groupCount[layer]++] = entries[i].Id;
+        }
+
+        int cx = cell.X;
+        int cy = cell.Y;
+        for (uint restA = layers; restA != 0; restA &= restA - 1)
+        {
+            int la = BitOperations.TrailingZeroCount(restA);
+            uint maskA = groupMask[la];
+            int startA = groupStart[la];
+            int endA = startA + groupCount[la];
+            for (uint restB = restA; restB != 0; restB &= restB - 1)
+            {
+                int lb = BitOperations.TrailingZeroCount(restB);
+                if ((maskA & (1u << lb)) == 0 || (groupMask[lb] & (1u << la)) == 0)
+                    continue;
+                int startB = groupStart[lb];
+                int endB = startB + groupCount[lb];
+                for (int i = startA; i < endA; i++)
+                {
+                    int first = la == lb ? i + 1 : startB;
+                    for (int j = first; j < endB; j++)
+                        TryCandidate(sorted[i], sorted[j], cx, cy);
+                }
+            }
+        }
+        for (uint rest = layers; rest != 0; rest &= rest - 1)
+            groupCount[BitOperations.TrailingZeroCount(rest)] = 0;
+    }
+
+    private void TryCandidate(int slotA, int slotB, int cellX, int cellY)
+    {
+        ref var a = ref _bounds[slotA];
+        ref var b = ref _bounds[slotB];
+        // A pair sharing several cells is taken only in the first one they share.
+        if (Math.Max(a.MinCellX, b.MinCellX) != cellX || Math.Max(a.MinCellY, b.MinCellY) != cellY ||
+            !a.Bounds.Intersects(b.Bounds))
+            return;
+        TryPair(slotA, slotB);
+    }
+
+    private void FindPairsAllPairs()
+    {
+        var proxies = _proxies;
+        for (int i = 0; i < _highWater; i++)
+        {
+            if (!proxies[i].Active)
+                continue;
+            for (int j = i + 1; j < _highWater; j++)
+            {
+                if (proxies[j].Active)
+                    TryFilteredPair(i, j);
+            }
+        }
+    }
+
+    private void TryFilteredPair(int slotA, int slotB)
+    {
+        ref var a = ref _proxies[slotA];
+        ref var b = ref _proxies[slotB];
+        if ((a.CollideMask & b.LayerBit) == 0 || (b.CollideMask & a.LayerBit) == 0 ||
+            !_bounds[slotA].Bounds.Intersects(_bounds[slotB].Bounds))
+            return;
+        TryPair(slotA, slotB);
+    }
+
+    /// <summary>The rest of the rules and the exact test, for two proxies whose layers and bounds already agree.</summary>
+    private void TryPair(int slotA, int slotB)
+    {
+        ref var a = ref _proxies[slotA];
+        ref var b = ref _proxies[slotB];
+        if (!a.IsTrigger && !b.IsTrigger)
+            return;
+        if (a.Body == null ? b.Body == null : a.Body == b.Body)
+            return;
+        if (!Geometry2D.Overlaps(a.Shape, b.Shape))
+            return;
+        long key = PairKey(a.ContactId, b.ContactId);
+        if (!_pairKeys.Add(key))
+            return;
+        _pairs.Add(a.ContactId < b.ContactId
+            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, b.Collider!, b.Body, b.ContactId)
+            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, a.Collider!, a.Body, a.ContactId));
+    }
+
+    private void BuildEvents()
+    {
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            var pair = _previousPairs[i];
+            if (!pair.Dropped && !_pairKeys.Contains(pair.Key))
+                _events.Add(new ContactEvent(ContactKind.End, -1, pair));
+        }
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            if (!_previousKeys.Contains(_pairs[i].Key))
+                _events.Add(new ContactEvent(ContactKind.Begin, i, _pairs[i]));
+        }
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            if (_previousKeys.Contains(_pairs[i].Key))
+                _events.Add(new ContactEvent(ContactKind.Stay, i, _pairs[i]));
+        }
+        // The last step's pairs are not needed past this point; let go of their colliders.
+        _previousPairs.Clear();
+        _previousKeys.Clear();
+    }
+
+    private void DeliverEvents()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var pair = e.Pair;
+            if (e.Kind != ContactKind.End && (!IsCurrent(pair.A, pair.IdA) || !IsCurrent(pair.B, pair.IdB)))
+            {
+                // A handler earlier in this pass took one of them out: a begin never happened, a stay ends next step.
+                if (e.Kind == ContactKind.Begin)
+                {
+                    var span = CollectionsMarshal.AsSpan(_pairs);
+                    span[e.PairIndex].Dropped = true;
+                    _pairKeys.Remove(pair.Key);
+                }
+                continue;
+            }
+            Notify(pair.A, pair.BodyA, pair.B, e.Kind);
+            Notify(pair.B, pair.BodyB, pair.A, e.Kind);
+        }
+    }
+
+    private static bool IsCurrent(Collider2D collider, int id) => collider.Slot >= 0 && collider.ContactId == id;
+
+    private static void Notify(Collider2D self, Rigidbody2D? body, Collider2D other, ContactKind kind)
+    {
+        var go = self.GameObject;
+        NotifyObject(go, other, kind);
+        if (body != null && body.GameObject != go)
+            NotifyObject(body.GameObject, other, kind);
+    }
+
+    private static void NotifyObject(GameObject go, Collider2D other, ContactKind kind)
+    {
+        if (go.IsDestroyed)
+            return;
+        int count = go.ComponentCount;
+        for (int i = 0; i < count && i < go.ComponentCount; i++)
+        {
+            var component = go.ComponentAt(i);
+            if (component is not ITriggerListener listener || !component.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.Begin:
+                        listener.OnTriggerBegin(other);
+                        break;
+                    case ContactKind.Stay:
+                        listener.OnTriggerStay(other);
+                        break;
+                    default:
+                        listener.OnTriggerEnd(other);
+                        break;
+                }
+            }
+            catch (Exception ex) when (!World.StrictMode)
+            {
+                Log.Error($"Trigger {kind} of {component} failed: {ex}");
+            }
+        }
+    }
+
+    private void RayTest(int slot, ref RayQuery ray)
+    {
+        ref var p = ref _proxies[slot];
+        if (p.Stamp == ray.Stamp)
+            return;
+        p.Stamp = ray.Stamp;
+        if (!p.Active || (p.LayerBit & ray.Mask) == 0)
+            return;
+        if (!Geometry2D.Raycast(p.Shape, ray.Origin, ray.Direction, ray.Distance, out float t, out var normal))
+            return;
+        // Equal distances go to the earlier registration, so the answer does not depend on the grid.
+        if (ray.Slot >= 0 && (t > ray.Distance || (t == ray.Distance && p.ContactId > _proxies[ray.Slot].ContactId)))
+            return;
+        ray.Slot = slot;
+        ray.Distance = t;
+        ray.Normal = normal;
+    }
+
+    /// <summary>Visits the grid cells along the ray in order until the nearest hit is known.</summary>
+    private void WalkRay(ref RayQuery ray, float t0, float t1, int maxSteps)
+    {
+        var origin = ray.Origin;
+        var dir = ray.Direction;
+        var start = origin + dir * t0;
+        float size = _hash.CellSize;
+        int cx = _hash.CellCoordinate(start.X);
+        int cy = _hash.CellCoordinate(start.Y);
+        int stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
+        int stepY = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
+        float tMaxX = stepX > 0 ? ((cx + 1) * size - origin.X) / dir.X : stepX < 0 ? (cx * size - origin.X) / dir.X : float.PositiveInfinity;
+        float tMaxY = stepY > 0 ? ((cy + 1) * size - origin.Y) / dir.Y : stepY < 0 ? (cy * size - origin.Y) / dir.Y : float.PositiveInfinity;
+        float tDeltaX = stepX != 0 ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float tDeltaY = stepY != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
+        for (int step = 0; step < maxSteps; step++)
+        {
+            var cell = _hash.Find(cx, cy);
+            if (cell != null)
+            {
+                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
+                    RayTest(_hash.Item(node), ref ray);
+            }
+            float tExit = MathF.Min(tMaxX, tMaxY);
+            // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.
+            if ((ray.Slot >= 0 && ray.Distance < tExit) || tExit > t1)
+                return;
+            if (tMaxX < tMaxY)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cy += stepY;
+                tMaxY += tDeltaY;
+            }
+        }
+    }
+
+    private static bool ClipRay(Vector2 origin, Vector2 dir, float maxDistance, in Bounds2D bounds, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = maxDistance;
+        return ClipAxis(origin.X, dir.X, bounds.Min.X, bounds.Max.X, ref t0, ref t1) &&
+               ClipAxis(origin.Y, dir.Y, bounds.Min.Y, bounds.Max.Y, ref t0, ref t1);
+    }
+
+    private static bool ClipAxis(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (d == 0f)
+            return o >= min && o <= max;
+        float a = (min - o) / d;
+        float b = (max - o) / d;
+        if (a > b)
+            (a, b) = (b, a);
+        if (a > t0)
+            t0 = a;
+        if (b < t1)
+            t1 = b;
+        return t0 <= t1;
+    }
+
+    private void OverlapTest(int slot, in Shape2D probe, uint mask, int stamp, List<Collider2D> results)
+    {
+        ref var p = ref _proxies[slot];
+        if (p.Stamp == stamp)
+            return;
+        p.Stamp = stamp;
+        if (!p.Active || (p.LayerBit & mask) == 0)
+            return;
+        if (p.Shape.Bounds.Intersects(probe.Bounds) && Geometry2D.Overlaps(probe, p.Shape))
+            results.Add(p.Collider!);
+    }
+
+    private enum ContactKind : byte
+    {
+        Begin,
+        Stay,
+        End,
+    }
+
+    /// <summary>Two overlapping colliders, the lower contact id first, with the bodies they were attached to.</summary>
+    private struct ContactPair
+    {
+        public readonly long Key;
+        public readonly Collider2D A;
+        public readonly Collider2D B;
+        public readonly Rigidbody2D? BodyA;
+        public readonly Rigidbody2D? BodyB;
+        public readonly int IdA;
+        public readonly int IdB;
+        public bool Dropped;
+
+        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Collider2D b, Rigidbody2D? bodyB, int idB)
+        {
+            Key = key;
+            A = a;
+            BodyA = bodyA;
+            IdA = idA;
+            B = b;
+            BodyB = bodyB;
+            IdB = idB;
+            Dropped = false;
+        }
+    }
+
+    private readonly struct ContactEvent
+    {
+        public readonly ContactKind Kind;
+        public readonly int PairIndex;
+        public readonly ContactPair Pair;
+
+        public ContactEvent(ContactKind kind, int pairIndex, in ContactPair pair)
+        {
+            Kind = kind;
+            PairIndex = pairIndex;
+            Pair = pair;
+        }
+    }
+
+    private struct RayQuery
+    {
+        public Vector2 Origin;
+        public Vector2 Direction;
+        public uint Mask;
+        public int Stamp;
+        public float Distance;
+        public Vector2 Normal;
+        public int Slot;
+    }
+}

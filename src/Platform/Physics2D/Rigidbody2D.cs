@@ -1,0 +1,50 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Physics2D;
+
+/// <summary>
+/// A 2-D physics body. Bodies are moved by setting positions; there are no forces. Every collider on this
+/// object or below it (down to the next body) is attached to it. A body that is not simulated, or a disabled
+/// body component, takes its colliders out of contacts and queries.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private bool _simulated = true;
+
+    /// <summary>The object's world position on the x-y plane; setting it keeps z.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var t = Transform;
+            t.Position = new Vector3(value.X, value.Y, t.Position.Z);
+            MarkPhysicsDirty();
+        }
+    }
+
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value)
+                return;
+            _simulated = value;
+            MarkPhysicsDirty();
+        }
+    }
+
+    public void MovePosition(Vector2 position) => Position = position;
+
+    protected override void OnEnable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged();
+
+    protected override void OnDisable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged();
+
+    private void MarkPhysicsDirty() => GameObject.World.FindSystem<PhysicsWorld>()?.MarkDirty();
+}

@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Backend.Tests;
+
+public class EventTests
+{
+    [Fact]
+    public async Task RecordedEventsAreListedInOrder()
+    {
+        await using var server = await TestServer.StartAsync();
+        var bodies = new[]
+        {
+            """{"name":"vr_ad_banner_click_DEV","params":{"vr_scene":"Lobby"},"time":"2025-06-01T12:00:00Z","source":"attribution"}""",
+            """{"name":"REWARD_AD_STARTED_DEV","params":{"PLAYER_CID":4,"CURRENT_TIME_UTC":1.5,"ADFREE":"NO","X":true},"time":1748779200000,"source":"social"}""",
+            """{"name":"af_login_DEV","source":"attribution"}""",
+        };
+        var ids = new List<long>();
+        foreach (var body in bodies)
+        {
+            using var r = await server.Http.PostAsync("events", TestServer.Json(body));
+            ids.Add((await Wire.ReadOkAsync(r)).GetProperty("id").GetInt64());
+        }
+
+        using var all = await server.Http.GetAsync("events");
+        var events = (await Wire.ReadOkAsync(all)).GetProperty("events").EnumerateArray().ToList();
+        Assert.Equal(ids, events.Select(e => e.GetProperty("id").GetInt64()));
+        Assert.Equal("vr_ad_banner_click_DEV", events[0].GetProperty("name").GetString());
+        Assert.Equal("attribution", events[0].GetProperty("source").GetString());
+        Assert.Equal("2025-06-01T12:00:00Z", events[0].GetProperty("time").GetString());
+        Assert.Equal("""{"PLAYER_CID":4,"CURRENT_TIME_UTC":1.5,"ADFREE":"NO","X":true}""", events[1].GetProperty("params").GetRawText());
+        Assert.Equal("1748779200000", events[1].GetProperty("time").GetString());
+        Assert.Equal("{}", events[2].GetProperty("params").GetRawText());
+
+        using var after = await server.Http.GetAsync($"events?after={ids[0]}&limit=1");
+        Assert.Equal(ids[1], (await Wire.ReadOkAsync(after)).GetProperty("events")[0].GetProperty("id").GetInt64());
+        using var byName = await server.Http.GetAsync("events?name=af_login_DEV");
+        Assert.Equal(ids[2], (await Wire.ReadOkAsync(byName)).GetProperty("events").EnumerateArray().Single().GetProperty("id").GetInt64());
+    }
+
+    [Theory]
+    [InlineData("""{"params":{}}""", "MissingField")]
+    [InlineData("""{"name":"x","params":[1]}""", "InvalidType")]
+    [InlineData("""{"name":"x","params":{"a":{"b":1}}}""", "InvalidType")]
+    [InlineData("""{"name":"x","user":"y"}""", "UnknownKey")]
+    [InlineData("""{"name":5}""", "InvalidType")]
+    public async Task ABadEventIsRefusedAndNotStored(string body, string name)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var response = await server.Http.PostAsync("events", TestServer.Json(body));
+        await Wire.AssertErrorAsync(response, 400, name);
+        Assert.Equal(0L, server.Scalar("SELECT COUNT(*) FROM events"));
+    }
+}

@@ -1,0 +1,166 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Backend.Config;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Backend.Tests;
+
+public sealed record Login(long Uid, string Token, string DeviceId, JsonElement Answer)
+{
+    public JsonElement User => Answer.GetProperty("user");
+}
+
+/// <summary>A real backend on a free loopback port with its database in a fresh temporary folder.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly string SpecFixturePath = Path.Combine(AppContext.BaseDirectory, "Fixtures", "TestSpec.json");
+
+    public string DataDir { get; }
+    public ManualClock Clock { get; } = new();
+    public BackendHost Host { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    private readonly BackendConfig? _config;
+    private readonly bool _ownsDataDir;
+
+    private TestServer(BackendConfig? config, string dataDir, bool ownsDataDir)
+    {
+        _config = config;
+        DataDir = dataDir;
+        _ownsDataDir = ownsDataDir;
+    }
+
+    /// <summary>Rate limits out of the way unless a test sets its own.</summary>
+    public static BackendConfig Config()
+    {
+        var config = new BackendConfig();
+        config.RateLimits.LoginPerAddress = new RateLimitRule(100_000, 1);
+        config.RateLimits.LoginPerDevice = new RateLimitRule(100_000, 1);
+        config.RateLimits.FamilyPolicyPerAddress = new RateLimitRule(100_000, 1);
+        return config;
+    }
+
+    /// <param name="config">Configuration given directly; null reads (or writes) the configuration file in the data folder.</param>
+    /// <param name="dataDir">A folder the caller owns and removes; else a fresh one removed at dispose.</param>
+    public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null)
+    {
+        var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null);
+        await server.StartHostAsync();
+        return server;
+    }
+
+    public static Task<TestServer> StartAsync() => StartAsync(Config());
+
+    private async Task StartHostAsync()
+    {
+        var options = new BackendOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = DataDir,
+            Config = _config,
+            SeedSpecPath = SpecFixturePath,
+            Clock = Clock,
+            MinimumLogLevel = LogLevel.Trace,
+            FrameworkLogLevel = LogLevel.Trace,
+        };
+        options.LoggerProviders.Add(LogCapture.Provider);
+        Host = await BackendHost.StartAsync(options);
+        Http = new HttpClient { BaseAddress = new Uri(Host.BaseAddress + "/") };
+    }
+
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await Host.StopAsync();
+        await StartHostAsync();
+    }
+
+    public static string LoginBody(string deviceId, string authType = "guest", string? authId = null) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["auth_id"] = authId ?? deviceId,
+        ["auth_type"] = authType,
+        ["device"] = "android",
+        ["device_id"] = deviceId,
+        ["version"] = "1",
+        ["email"] = "guest@example.com",
+        ["name"] = "unknown",
+        ["adid"] = null,
+    });
+
+    public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
+
+    public Task<HttpResponseMessage> PostLoginAsync(string body) => Http.PostAsync("auth/login", Json(body));
+
+    public async Task<Login> LoginAsync(string? deviceId = null, string authType = "guest", string? authId = null)
+    {
+        deviceId ??= LogCapture.NewDeviceId();
+        using var response = await PostLoginAsync(LoginBody(deviceId, authType, authId));
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"login answered {(int)response.StatusCode}: {text}");
+        var answer = JsonDocument.Parse(text).RootElement.Clone();
+        var token = answer.GetProperty("token").GetString()!;
+        LogCapture.AddSecret(token);
+        return new Login(answer.GetProperty("uid").GetInt64(), token, deviceId, answer);
+    }
+
+    public Task<HttpResponseMessage> PutAsync(string path, string? token, HttpContent content)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = content };
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return Http.SendAsync(request);
+    }
+
+    public Task<HttpResponseMessage> PutUserAsync(long uid, string? token, string json) => PutAsync($"users/{uid}", token, Json(json));
+
+    /// <summary>Every row of every table, for comparing the whole database before and after a request.</summary>
+    public string Snapshot()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Host.DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        connection.Open();
+        var dump = new StringBuilder();
+        foreach (var table in new[] { "users", "identities", "tokens", "ad_tracking", "spec_documents", "events", "schema_version" })
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = table == "schema_version" ? "SELECT * FROM schema_version;" : $"SELECT * FROM {table} ORDER BY 1, 2;";
+            using var r = cmd.ExecuteReader();
+            dump.Append('[').Append(table).Append("]\n");
+            while (r.Read())
+            {
+                for (var i = 0; i < r.FieldCount; i++)
+                {
+                    var v = r.GetValue(i);
+                    dump.Append(v is byte[] b ? Convert.ToHexString(b) : v.ToString()).Append('|');
+                }
+                dump.Append('\n');
+            }
+        }
+        return dump.ToString();
+    }
+
+    public object? Scalar(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Host.DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        if (!_ownsDataDir) return;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

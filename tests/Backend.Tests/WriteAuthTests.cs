@@ -1,0 +1,81 @@
+using System.Net.Http.Headers;
+
+namespace Backend.Tests;
+
+public class WriteAuthTests
+{
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var path in new[] { "users", "users/set_ad_tracking" })
+        foreach (var credential in new[] { "none", "not bearer", "empty bearer", "malformed", "unknown", "expired", "other player" })
+            data.Add(path, credential);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task AWriteWithoutItsPlayersLiveTokenIsRefusedAndStoresNothing(string path, string credential)
+    {
+        var config = TestServer.Config();
+        config.TokenLifetimeSeconds = 3600;
+        await using var server = await TestServer.StartAsync(config);
+        var target = await server.LoginAsync();
+        var other = await server.LoginAsync();
+        if (credential == "expired") server.Clock.Advance(TimeSpan.FromSeconds(3600));
+
+        var (status, name, header) = credential switch
+        {
+            "none" => (401, "MissingToken", null),
+            "not bearer" => (401, "MissingToken", new AuthenticationHeaderValue("Basic", target.Token)),
+            "empty bearer" => (401, "MissingToken", new AuthenticationHeaderValue("Bearer", "")),
+            "malformed" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", target.Token + "x")),
+            "unknown" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", Backend.Http.BearerTokens.NewToken())),
+            "expired" => (401, "ExpiredToken", new AuthenticationHeaderValue("Bearer", target.Token)),
+            "other player" => (403, "Forbidden", new AuthenticationHeaderValue("Bearer", other.Token)),
+            _ => throw new ArgumentException(credential),
+        };
+        var body = path == "users"
+            ? "{\"coin\":99,\"item1\":\"x\"}"
+            : "{\"type\":\"banner\",\"event_name\":\"BANNER_AD_CLICK\",\"event_value\":\"{}\"}";
+        var before = server.Snapshot();
+
+        var request = new HttpRequestMessage(HttpMethod.Put, $"{path}/{target.Uid}") { Content = TestServer.Json(body) };
+        request.Headers.Authorization = header;
+        using var response = await server.Http.SendAsync(request);
+
+        await Wire.AssertErrorAsync(response, status, name);
+        if (status == 401) Assert.Equal("Bearer", response.Headers.WwwAuthenticate.Single().Scheme);
+        Assert.Equal(before, server.Snapshot());
+    }
+
+    [Fact]
+    public async Task ATokenWorksUntilJustBeforeItsExpiry()
+    {
+        var config = TestServer.Config();
+        config.TokenLifetimeSeconds = 3600;
+        await using var server = await TestServer.StartAsync(config);
+        var login = await server.LoginAsync();
+        server.Clock.Advance(TimeSpan.FromSeconds(3599));
+        using var response = await server.PutUserAsync(login.Uid, login.Token, "{\"coin\":5}");
+        await Wire.ReadOkAsync(response);
+    }
+
+    [Fact]
+    public async Task ExpiredTokensAreDroppedAtTheNextStart()
+    {
+        var config = TestServer.Config();
+        config.TokenLifetimeSeconds = 3600;
+        await using var server = await TestServer.StartAsync(config);
+        await server.LoginAsync();
+        var live = await server.LoginAsync();
+        server.Clock.Advance(TimeSpan.FromSeconds(1800));
+        var later = await server.LoginAsync(live.DeviceId);
+        server.Clock.Advance(TimeSpan.FromSeconds(1800));
+        await server.RestartAsync();
+
+        Assert.Equal(1L, server.Scalar("SELECT COUNT(*) FROM tokens"));
+        using var response = await server.PutUserAsync(later.Uid, later.Token, "{\"coin\":1}");
+        await Wire.ReadOkAsync(response);
+    }
+}
