@@ -8,6 +8,7 @@ public static class HomingMissileTemplate
     {
         WeaponParts.Sprite(go, "Trail", WeaponArt.Glow, new Vector2(0.26f, 0.8f), new Color(0.6f, 1f, 0.5f, 0.7f), new Vector3(0f, -0.4f, 0f), 9);
         WeaponParts.Sprite(go, "Body", WeaponArt.Glow, new Vector2(0.24f, 0.6f), WeaponArt.HomingColor, default, 10);
+        WeaponParts.Trail(go, new Color(0.5f, 1f, 0.5f, 0.7f), new Vector3(0f, -0.4f, 0f), 0.18f);
         b._hitEffectName = WeaponTemplates.FX_MISSILE_HIT;
         b._shotSfxName = WeaponSounds.SFX_HOMING;
         b._retargetingMax = 3;

@@ -11,6 +11,7 @@ public static class MissileTemplate
         WeaponParts.Sprite(go, "Exhaust", WeaponArt.Glow, new Vector2(0.36f, 0.75f), new Color(1f, 0.6f, 0.2f), new Vector3(0f, -0.4f, 0f), 9);
         WeaponParts.Sprite(go, "Body", WeaponArt.Glow, new Vector2(0.26f, 0.7f), WeaponArt.MissileColor, default, 10);
         WeaponParts.Sprite(go, "Tip", WeaponArt.Glow, new Vector2(0.16f, 0.22f), Color.White, new Vector3(0f, 0.3f, 0f), 11);
+        WeaponParts.Trail(go, new Color(1f, 0.55f, 0.2f, 0.8f), new Vector3(0f, -0.45f, 0f));
         b._splashTriggerType = TriggerType.CollideAndDistance;
         b._trggerValue = 14f;
         b._warheadName = WeaponTemplates.WARHEAD_EXPLOSION;

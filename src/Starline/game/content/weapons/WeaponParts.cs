@@ -56,6 +56,9 @@ public static class WeaponParts
             var sprites = new List<SpriteRenderer>();
             go.GetComponentsInChildren(sprites, includeInactive: true);
             bullet.m_spriteRenderers = sprites.ToArray();
+            var particles = new List<ParticleSystem>();
+            go.GetComponentsInChildren(particles, includeInactive: true);
+            bullet._particleSystems = particles.ToArray();
             return go;
         });
 
@@ -73,6 +76,27 @@ public static class WeaponParts
             go.AddComponent<EffectAutoReleaser>()._autoReleaseTime = lifetime;
             return go;
         });
+
+    /// <summary>A smoke trail left in the world behind a flying object.</summary>
+    public static ParticleSystem Trail(GameObject parent, Color color, Vector3 localPosition, float size = 0.22f)
+    {
+        var go = Child(parent, "Trail", localPosition);
+        var trail = go.AddComponent<ParticleSystem>();
+        trail.SimulationSpace = SimulationSpace.World;
+        trail.Looping = true;
+        trail.PlayOnAwake = true;
+        trail.EmissionRate = 45f;
+        trail.StartLifetime = new FloatRange(0.2f, 0.35f);
+        trail.StartSpeed = new FloatRange(0.1f, 0.4f);
+        trail.StartSize = new FloatRange(size * 0.7f, size);
+        trail.ShapeAngle = 12f;
+        trail.MaxParticles = 24;
+        trail.Texture = WeaponArt.Glow;
+        trail.BlendMode = BlendMode.Additive;
+        trail.ColorOverLifetime = new ColorGradient(color, new Color(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f, 0f));
+        go.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f); // puffs drift backwards
+        return trail;
+    }
 
     public static ShotController Controller(GameObject go, bool inheritAngle = false)
     {
