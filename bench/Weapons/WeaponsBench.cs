@@ -98,6 +98,7 @@ public sealed class WeaponsBench : IBenchmark
             {
                 var mount = new GameObject("Mount" + i);
                 mount.Transform.SetParent(ship.Transform, false);
+                mount.Transform.LocalEulerAngles = new Vector3(0f, 0f, WeaponSlotDirection.Of((WeaponSlotType)i));
                 p._weaponSlots[i] = mount.Transform;
             }
             return p;

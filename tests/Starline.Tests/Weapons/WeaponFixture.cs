@@ -75,6 +75,8 @@ public abstract class WeaponFixture : StarlineFixture
             {
                 var mount = new GameObject("Mount" + i);
                 mount.Transform.SetParent(ship.Transform, false);
+                // Mounts face their slot's fire direction, as on the battle ship.
+                mount.Transform.LocalEulerAngles = new Vector3(0f, 0f, WeaponSlotDirection.Of((WeaponSlotType)i));
                 player._weaponSlots[i] = mount.Transform;
             }
             return player;

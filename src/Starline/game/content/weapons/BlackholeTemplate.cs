@@ -23,7 +23,7 @@ public static class BlackholeTemplate
         var launcher = root.AddComponent<BlackholeLauncher>();
         launcher._weaponType = WeaponType.Blackhole;
         var muzzle = WeaponParts.Child(root, "Muzzle", new Vector3(0f, 0.3f, 0f));
-        var controller = WeaponParts.Controller(muzzle);
+        var controller = WeaponParts.Controller(muzzle, inheritAngle: true);
         var linear = muzzle.AddComponent<LinearShot>();
         linear.m_bulletPrefab = Bullet;
         linear.m_bulletNum = 1;

@@ -39,7 +39,7 @@ public static class DrillTemplate
         launcher._fixedDrill = fire;
 
         var muzzle = WeaponParts.Child(root, "DrillMuzzle", new Vector3(0f, 0.3f, 0f));
-        var controller = WeaponParts.Controller(muzzle);
+        var controller = WeaponParts.Controller(muzzle, inheritAngle: true);
         var fan = muzzle.AddComponent<FanShot>();
         fan.m_bulletPrefab = Bullet;
         fan.m_bulletNum = 6;

@@ -21,7 +21,7 @@ public static class HomingMissileTemplate
         var launcher = root.AddComponent<HomingRocketLauncher>();
         launcher._weaponType = WeaponType.HomingMissile;
         var muzzle = WeaponParts.Child(root, "Muzzle", new Vector3(0f, 0.3f, 0f));
-        var controller = WeaponParts.Controller(muzzle);
+        var controller = WeaponParts.Controller(muzzle, inheritAngle: true);
         var shot = muzzle.AddComponent<OptimizedHomingShot>();
         shot.m_bulletPrefab = Bullet;
         shot.m_bulletNum = 4;

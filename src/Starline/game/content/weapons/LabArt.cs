@@ -62,9 +62,11 @@ public static class LabArt
         var mounts = new[] { new Vector3(0f, 0.6f, 0f), new Vector3(-0.55f, -0.2f, 0f), new Vector3(0.55f, -0.2f, 0f), new Vector3(0f, -0.45f, 0f) };
         for (int i = 0; i < 4; i++)
         {
+            // Each mount faces its slot's fire direction, as on the battle ship.
             var mount = new GameObject("Mount" + (WeaponSlotType)i);
             mount.Transform.SetParent(ship.Transform, false);
             mount.Transform.LocalPosition = mounts[i];
+            mount.Transform.LocalEulerAngles = new Vector3(0f, 0f, WeaponSlotDirection.Of((WeaponSlotType)i));
             player._weaponSlots[i] = mount.Transform;
         }
         return player;

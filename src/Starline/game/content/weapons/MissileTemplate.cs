@@ -28,7 +28,7 @@ public static class MissileTemplate
         launcher._expoDistance = 0.9f;
         launcher._expoRange = 1.1f;
         var muzzle = WeaponParts.Child(root, "Muzzle", new Vector3(0f, 0.3f, 0f));
-        var controller = WeaponParts.Controller(muzzle);
+        var controller = WeaponParts.Controller(muzzle, inheritAngle: true);
         var fan = muzzle.AddComponent<FanShot>();
         fan.m_bulletPrefab = Bullet;
         fan.m_bulletNum = 2;

@@ -33,7 +33,7 @@ public static class VulcanTemplate
     {
         // Guns sit at local y = 0: the stream offsets are measured in the gun's own space.
         var go = WeaponParts.Child(root, name, new Vector3(x, 0f, 0f));
-        var controller = WeaponParts.Controller(go);
+        var controller = WeaponParts.Controller(go, inheritAngle: true);
         var shot = go.AddComponent<NwayStraightShot>();
         shot.m_bulletPrefab = Bullet;
         shot.m_bulletNum = 3;
