@@ -33,7 +33,7 @@ public class DamageAreaTests : WeaponFixture
     {
         var flame = (FlameThrower)Arm(WeaponType.FlameThrower, 1);
         var enemy = SpawnEnemy(Player.Transform.Position + new Vector3(0f, 1.5f, 0f));
-        RunSeconds(2f); // the first period still runs on the template's interval of 1 s
+        RunSeconds(0.5f); // past the first period, which runs on the template's interval
 
         var hits = HitFrames(enemy, 120);
 
@@ -51,7 +51,7 @@ public class DamageAreaTests : WeaponFixture
         var drill = (DrillLauncher)Arm(WeaponType.Drill, 1);
         var fire = drill._fixedDrill!;
         var enemy = SpawnEnemy(fire.Transform.Position);
-        RunSeconds(2f);
+        RunSeconds(0.5f);
 
         var hits = HitFrames(enemy, 60);
 
@@ -105,7 +105,7 @@ public class DamageAreaTests : WeaponFixture
     {
         var launcher = (LockonLaserLauncher)Arm(WeaponType.LockonLeaser, 1);
         var enemy = SpawnEnemy(new Vector3(3f, 4f, 0f), hp: 100000);
-        RunSeconds(2f);
+        RunSeconds(0.5f);
 
         var beam = launcher._render!;
         Assert.Same(enemy, beam.Target);

@@ -36,6 +36,7 @@ public static class DrillTemplate
         var fire = drill.AddComponent<DeathFire>();
         fire._offsetByParent = new Vector3(0f, 1.1f, 0f);
         fire._hitEffectName = WeaponTemplates.FX_DRILL_HIT;
+        fire._fireDmgInverval = 0.05f;
         launcher._fixedDrill = fire;
 
         var muzzle = WeaponParts.Child(root, "DrillMuzzle", new Vector3(0f, 0.3f, 0f));

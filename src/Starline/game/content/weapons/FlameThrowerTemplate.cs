@@ -16,6 +16,8 @@ public static class FlameThrowerTemplate
         launcher._weaponType = WeaponType.FlameThrower;
         launcher._flames = flames;
         launcher._offsetByParent = new Vector3(0f, 0.2f, 0f);
+        // The first damage period starts from this, before the status sets the real interval.
+        launcher._fireDmgInverval = 0.1f;
         return root;
     });
 

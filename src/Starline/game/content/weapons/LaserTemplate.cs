@@ -73,6 +73,7 @@ public static class LaserTemplate
         beam._lineRenderer = line;
         beam._offsetByParent = new Vector3(0f, 0.35f, 0f);
         beam._hitEffectName = WeaponTemplates.FX_LASER_HIT;
+        beam._fireDmgInverval = 0.05f;
         return beam;
     }
 }

@@ -47,6 +47,7 @@ public static class LockonLaserTemplate
         beam._startEff = start;
         beam._endEff = end;
         beam._hitEffectName = WeaponTemplates.FX_LOCKON_HIT;
+        beam._fireDmgInverval = 0.1f;
         launcher._render = beam;
         launcher._collider = edge;
         return root;
