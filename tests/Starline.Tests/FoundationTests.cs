@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Storage;
 using Vessaro;
 
 public class FoundationTests : StarlineFixture
@@ -37,6 +38,35 @@ public class FoundationTests : StarlineFixture
         Assert.False(Util.IsSafeRange((List<int>?)null, 0));
         Assert.False(Util.IsSafeRange((int[]?)null, 0));
         Assert.False(Util.IsSafeRange((Array?)null, 0));
+    }
+
+    [Fact]
+    public void The_launch_count_is_kept_in_the_stored_preferences_and_can_be_cleared()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "starline-launch-" + Guid.NewGuid().ToString("N"));
+        var previous = Preferences.Store;
+        try
+        {
+            string file = Path.Combine(dir, "preferences.json");
+            Preferences.Store = new PreferenceStore(file);
+            Util.CleastAppLaunchCount();
+            Assert.Equal(0, Util.GetAppLaunchCount());
+
+            Util.IncreaseAppLaunchCount();
+            Assert.Equal(1, Util.GetAppLaunchCount());
+            Util.IncreaseAppLaunchCount();
+
+            Assert.Equal(2, new PreferenceStore(file).GetInt(Util.PREFABS_KEY_LAUNCH_COUNT));
+            Util.CleastAppLaunchCount();
+            Assert.Equal(0, new PreferenceStore(file).GetInt(Util.PREFABS_KEY_LAUNCH_COUNT));
+        }
+        finally
+        {
+            Preferences.Store = previous;
+            Util._appLaunchCount = 0;
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Platform.Core;
 using Platform.Logging;
-//RENDER using Platform.Rendering;
+ using Platform.Rendering;
 
 /// <summary>
 /// Reusable copies of the objects that come and go in a battle, handed out and taken back by key,
@@ -8,9 +8,9 @@ using Platform.Logging;
 /// </summary>
 public class ObjectPool : SceneSingleton<ObjectPool>
 {
-//RENDER    internal List<Material> _enemyMaterials = new();
-//RENDER    internal List<Material> _enemyLeaderMaterials = new();
-//RENDER    internal List<Material> _enemyBossMaterials = new();
+    internal List<Material> _enemyMaterials = new();
+    internal List<Material> _enemyLeaderMaterials = new();
+    internal List<Material> _enemyBossMaterials = new();
     internal List<CachObjectInfo> _prefabs = new();
 
     internal readonly Dictionary<string, CachObjectInfo> _originalObjects = new(StringComparer.Ordinal);
@@ -90,13 +90,13 @@ public class ObjectPool : SceneSingleton<ObjectPool>
         _releaseScratch.Clear();
     }
 
-//RENDER    public Material GetEnemyMaterial() => Pick(_enemyMaterials);
+    public Material GetEnemyMaterial() => Pick(_enemyMaterials);
 
-//RENDER    public Material GetEnemyLeaderMaterial() => Pick(_enemyLeaderMaterials);
+    public Material GetEnemyLeaderMaterial() => Pick(_enemyLeaderMaterials);
 
-//RENDER    public Material GetEnemyBossMaterial() => Pick(_enemyBossMaterials);
+    public Material GetEnemyBossMaterial() => Pick(_enemyBossMaterials);
 
-//RENDER    private static Material Pick(List<Material> materials) => materials[GameRandom.Range(0, materials.Count)];
+    private static Material Pick(List<Material> materials) => materials[GameRandom.Range(0, materials.Count)];
 
     private GameObject? MakeCopy(CachObjectInfo info)
     {

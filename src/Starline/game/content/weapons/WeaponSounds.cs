@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Core;
 
 /// <summary>
 /// The weapons' sounds, synthesised once: a shot per bullet kind, the explosion, the black hole's hum and
@@ -18,6 +19,38 @@ public static class WeaponSounds
     public const string SFX_LOCKON_LOOP = HomingLaserBeam.SFX_LOOP_NAME;
 
     private static List<AudioClip>? _clips;
+
+    /// <summary>
+    /// One audio source per weapon sound on children of <paramref name="root"/>, as sound-pool entries.
+    /// Build them before the pool's creation step runs (the pool reads its entries then).
+    /// </summary>
+    public static SoundPrefab[] Sources(GameObject root)
+    {
+        var clips = Clips;
+        var entries = new SoundPrefab[clips.Count];
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var go = new GameObject(clips[i].Name);
+            go.Transform.SetParent(root.Transform, false);
+            var source = go.AddComponent<AudioSource>();
+            source.Clip = clips[i];
+            source.Volume = Volume(clips[i].Name);
+            entries[i] = new SoundPrefab(clips[i].Name, source);
+        }
+        return entries;
+    }
+
+    /// <summary>Rapid guns sit back in the mix; explosions and the field come forward.</summary>
+    private static float Volume(string name) => name switch
+    {
+        SFX_VULCAN => 0.25f,
+        SFX_LASER => 0.3f,
+        SFX_DRILL => 0.3f,
+        SFX_EXPLO => 0.8f,
+        SFX_BLACKHOLE => 0.6f,
+        SFX_LOCKON_LOOP => 0.45f,
+        _ => 0.45f,
+    };
 
     /// <summary>Every weapon clip, named after its sound-pool key.</summary>
     public static IReadOnlyList<AudioClip> Clips => _clips ??= Make();
