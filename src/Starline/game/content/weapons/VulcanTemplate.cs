@@ -7,8 +7,8 @@ public static class VulcanTemplate
 {
     public static readonly Prefab Bullet = WeaponParts.Bullet<VulcanBullet>("VulcanBullet", 0.12f, static (go, b) =>
     {
-        WeaponParts.Sprite(go, "Tracer", WeaponArt.Glow, new Vector2(0.12f, 0.5f), WeaponArt.VulcanColor);
-        WeaponParts.Sprite(go, "Core", WeaponArt.Glow, new Vector2(0.06f, 0.3f), new Platform.Core.Color(1f, 1f, 0.9f), new Vector3(0f, 0.08f, 0f), 11);
+        WeaponParts.Sprite(go, "Tracer", WeaponArt.Glow, new Vector2(0.2f, 0.7f), WeaponArt.VulcanColor);
+        WeaponParts.Sprite(go, "Core", WeaponArt.Glow, new Vector2(0.09f, 0.42f), new Platform.Core.Color(1f, 1f, 0.9f), new Vector3(0f, 0.08f, 0f), 11);
         b._hitEffectName = WeaponTemplates.FX_VULCAN_HIT;
         b._shotSfxName = WeaponSounds.SFX_VULCAN;
         b._head = WeaponParts.Child(go, "Head", new Vector3(0f, 0.25f, 0f)).Transform;
