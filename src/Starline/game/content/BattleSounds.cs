@@ -11,22 +11,15 @@ public static class BattleSounds
     public const string SFX_LASER = "SFX_Laser";
     public const string SFX_MISSILE = "SFX_Missile";
 
-    private static AudioClip? _explo, _hum, _lockOn, _vulcan, _laser, _missile, _lobby, _battle;
+    private static AudioClip? _lobby, _battle;
 
     public static SoundPool Build()
     {
         var root = new GameObject("SoundPool");
         root.SetActive(false);
         var pool = root.AddComponent<SoundPool>();
-        pool.sfxSources = new[]
-        {
-            Source(root, SFX_EXPLO, _explo ??= SoundPresets.Explosion(SFX_EXPLO), 0.8f),
-            Source(root, SFX_BLACKHOLE, _hum ??= SoundPresets.FieldHum(SFX_BLACKHOLE), 0.6f),
-            Source(root, SFX_LOCK_ON_LASER, _lockOn ??= SoundPresets.LockOnLoop(SFX_LOCK_ON_LASER), 0.5f),
-            Source(root, SFX_VULCAN, _vulcan ??= SoundPresets.Shot(1f, SFX_VULCAN), 0.35f),
-            Source(root, SFX_LASER, _laser ??= SoundPresets.Laser(SFX_LASER), 0.4f),
-            Source(root, SFX_MISSILE, _missile ??= SoundPresets.HeavyShot(SFX_MISSILE), 0.5f),
-        };
+        // The weapons' shots, explosion, field hum and lock-on loop come with the weapons.
+        pool.sfxSources = WeaponSounds.Sources(root);
         pool.bgmSources = new[]
         {
             Source(root, SoundPool.LOBBY_BGM, _lobby ??= SoundPresets.LobbyMusic(SoundPool.LOBBY_BGM), 0.7f),

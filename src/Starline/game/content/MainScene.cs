@@ -44,9 +44,10 @@ public static class MainScene
         var poolObject = new GameObject("ObjectPool");
         var pool = poolObject.AddComponent<ObjectPool>();
         BattleTemplates.RegisterPool(pool);
+        WeaponTemplates.AddPoolEntries(pool._prefabs);
 
         var weapons = new GameObject("WeaponManager").AddComponent<WeaponManager>();
-        weapons._weaponPrefabs.Add((WeaponType.Vulcan, BattleTemplates.Vulcan));
+        WeaponTemplates.AddTo(weapons);
 
         var player = BuildShip();
         var dummy = BuildDummy();

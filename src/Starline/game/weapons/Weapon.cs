@@ -2,8 +2,8 @@ using Platform.Core;
 using Platform.Logging;
 
 /// <summary>
-/// Base of the ship's weapons: a type, a grade and the status computed from the balance tables and
-/// the stored upgrade level of the type. A weapon fires by itself while it is active.
+/// Base of the nine weapon classes: type, grade and the status computed from the balance tables.
+/// A weapon fires on its own for as long as its object is active.
 /// </summary>
 public class Weapon : Behaviour
 {
@@ -18,6 +18,21 @@ public class Weapon : Behaviour
 
     public WeaponType Type => _weaponType;
 
+    public WeaponSlotType CurrentSlot => _currentSlot;
+
+    public int MaxGrade => _modifiedMaxGrade;
+
+    public int AttackPower => _attackPower;
+
+    public float AttackSpeed => _attackSpeed;
+
+    public float MoveSpeed => _moveSpeed;
+
+    public int Level => _level;
+
+    /// <summary>True when a further grade change would be ignored.</summary>
+    public bool IsMaxGrade => _grade >= _modifiedMaxGrade;
+
     public virtual void SetGrade(int grade) => _grade = grade;
 
     public virtual int GetGrade() => _grade;
@@ -30,9 +45,11 @@ public class Weapon : Behaviour
         CalculateStatus();
     }
 
+    /// <summary>Attack interval, projectile speed and power from the weapon row and the stored upgrade level of the type.</summary>
     public void CalculateStatus()
     {
-        if (!GameSpecData.Instance._weaponSpec.TryGetValue(_weaponType, out var row))
+        var spec = GameSpecData.Instance;
+        if (!spec._weaponSpec.TryGetValue(_weaponType, out var row))
         {
             Log.Error("Can't find parts spec. " + _weaponType);
             return;

@@ -1,34 +1,53 @@
 using Platform.Core;
+using Platform.Logging;
 
 /// <summary>
-/// Makes the ship's weapons from one template per type, gives the ship its default armament and takes
-/// every weapon off when a game ends. (The supply choices are added with the weapon types.)
+/// Makes weapons from one template per type, arms and strips the player's ship and draws the
+/// supply offers.
 /// </summary>
 public class WeaponManager : SceneSingleton<WeaponManager>
 {
-    /// <summary>The weapon templates, one per type, in any order.</summary>
+    /// <summary>The weapon templates, one per type, in any order, each with the type its weapon carries.</summary>
     internal readonly List<(WeaponType Type, Prefab Template)> _weaponPrefabs = new();
     internal readonly Dictionary<WeaponType, Queue<Weapon>> _cachedWeapon = new();
+    private readonly List<WeaponSlotType> _eligibleSlots = new(4);
+    private readonly List<WeaponType> _candidates = new(9);
 
     protected override void Awake()
     {
         base.Awake();
-        for (var type = WeaponType.Vulcan; type < WeaponType.Max; type++)
-            _cachedWeapon[type] = new Queue<Weapon>();
+        EnsureQueues();
     }
 
-    /// <summary>A new, active, unattached weapon of the type at grade 1 and level 1; null without a template.</summary>
+    protected override void Start() => EnsureQueues();
+
+    private void EnsureQueues()
+    {
+        for (int i = 0; i < (int)WeaponType.Max; i++)
+        {
+            var type = (WeaponType)i;
+            if (!_cachedWeapon.ContainsKey(type))
+                _cachedWeapon[type] = new Queue<Weapon>();
+        }
+    }
+
     public Weapon? CreateWeapon(WeaponType type)
     {
         for (int i = 0; i < _weaponPrefabs.Count; i++)
         {
             if (_weaponPrefabs[i].Type != type)
                 continue;
-            var weapon = _weaponPrefabs[i].Template.Instantiate().GetComponent<Weapon>();
-            weapon?.SetLevel(1);
+            var go = _weaponPrefabs[i].Template.Instantiate(null, active: true);
+            var weapon = go.GetComponent<Weapon>();
+            if (weapon == null)
+            {
+                GameObject.Destroy(go);
+                continue;
+            }
+            weapon.SetLevel(1);
             return weapon;
         }
-        Platform.Logging.Log.Error("No weapon template for " + type);
+        Log.Error("No weapon template for " + type);
         return null;
     }
 
@@ -36,9 +55,10 @@ public class WeaponManager : SceneSingleton<WeaponManager>
     {
         UnarmedPlayerAllWeapons();
         var player = Player.Instance;
-        var vulcan = CreateWeapon(WeaponType.Vulcan);
-        if (player != null && vulcan != null)
-            player.AttachWeapon(vulcan, WeaponSlotType.Front, 1);
+        var weapon = CreateWeapon(WeaponType.Vulcan);
+        if (player == null || weapon == null)
+            return;
+        player.AttachWeapon(weapon, WeaponSlotType.Front, 1);
     }
 
     public void UnarmedPlayerAllWeapons()
@@ -46,17 +66,21 @@ public class WeaponManager : SceneSingleton<WeaponManager>
         var player = Player.Instance;
         if (player == null)
             return;
-        for (var slot = WeaponSlotType.Front; slot < WeaponSlotType.Max; slot++)
+        EnsureQueues();
+        for (int s = 0; s < (int)WeaponSlotType.Max; s++)
         {
-            var removed = player.DetachWeapon(slot);
+            var removed = player.DetachWeapon((WeaponSlotType)s);
             for (int i = 0; i < removed.Count; i++)
             {
                 var weapon = removed[i];
-                weapon.GameObject.SetActive(false);
+                if (weapon.GameObject.ActiveSelf)
+                    weapon.GameObject.SetActive(false);
                 _cachedWeapon[weapon._weaponType].Enqueue(weapon);
             }
         }
     }
+
+    public void SupplyWeapon(WeaponSet ws) => SupplyWeapon(ws._weaponType, ws._weaponSlot);
 
     public void SupplyWeapon(WeaponType type, WeaponSlotType slotType)
     {
@@ -73,5 +97,60 @@ public class WeaponManager : SceneSingleton<WeaponManager>
             player.AttachWeapon(weapon, slotType, 1);
     }
 
-    public void SupplyWeapon(WeaponSet ws) => SupplyWeapon(ws._weaponType, ws._weaponSlot);
+    public List<WeaponSet> GetSupplyWeapon(int count)
+    {
+        var result = new List<WeaponSet>(Math.Max(0, count));
+        var player = Player.Instance;
+        if (player == null)
+            return result;
+
+        _eligibleSlots.Clear();
+        for (int s = 0; s < (int)WeaponSlotType.Max; s++)
+        {
+            var slot = (WeaponSlotType)s;
+            if (!player.IsFullArmed(slot) || HasUpgradable(player.GetWeapons(slot)))
+                _eligibleSlots.Add(slot);
+        }
+        if (_eligibleSlots.Count == 0)
+            return result;
+
+        while (result.Count < count)
+        {
+            var slot = _eligibleSlots[GameRandom.Range(0, _eligibleSlots.Count)];
+            var weapons = player.GetWeapons(slot);
+            _candidates.Clear();
+            if (player.IsFullArmed(slot))
+            {
+                for (int i = 0; i < weapons.Count; i++)
+                {
+                    if (weapons[i]._grade < weapons[i]._modifiedMaxGrade)
+                        _candidates.Add(weapons[i]._weaponType);
+                }
+            }
+            else
+            {
+                for (int t = 0; t < (int)WeaponType.Max; t++)
+                    _candidates.Add((WeaponType)t);
+                for (int i = 0; i < weapons.Count; i++)
+                {
+                    if (weapons[i]._grade >= weapons[i]._modifiedMaxGrade)
+                        _candidates.Remove(weapons[i]._weaponType);
+                }
+            }
+            if (_candidates.Count == 0)
+                continue;
+            result.Add(new WeaponSet(_candidates[GameRandom.Range(0, _candidates.Count)], slot));
+        }
+        return result;
+    }
+
+    private static bool HasUpgradable(List<Weapon> weapons)
+    {
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            if (weapons[i]._grade < weapons[i]._modifiedMaxGrade)
+                return true;
+        }
+        return false;
+    }
 }
