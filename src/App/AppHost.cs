@@ -24,7 +24,11 @@ public static class AppHost
         if (options.Seed is int seed)
             GameRandom.Seed(seed);
 
+        using var backend = options.NoBackend ? null : EmbeddedBackend.StartIfNeeded();
+
         SceneCatalog.RegisterAll();
+        if (options.LabSelection != null)
+            WeaponLabScene.Preselect(options.LabSelection);
         string scene = options.BenchRender ? RenderBenchScene.Name : options.Scene ?? SceneCatalog.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {

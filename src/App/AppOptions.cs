@@ -10,11 +10,13 @@ public sealed class AppOptions
           --headless          run without a window, stepping the world at a fixed 1/60 s
           --frames N          quit after N frames
           --screenshot PATH   write the last frame as a PNG (window only)
-          --scene NAME        open this scene first (default: Intro when there is one, else Gallery)
+          --scene NAME        open this scene first (default: Intro when there is one, else Main)
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            seed the game's random numbers
           --size WxH          window size in pixels (default 540x960)
           --bench-render      draw 5,000 bullet sprites and 300 meshes and print frame times
+          --lab TYPE:GRADE[:SLOT]  preselect the weapon lab's weapon (with --scene WeaponLab)
+          --no-backend        do not start the embedded servers, even when nothing answers
           --help              print this text
         """;
 
@@ -37,6 +39,11 @@ public sealed class AppOptions
 
     public bool BenchRender { get; private set; }
 
+    /// <summary>The weapon lab's first weapon, "Laser:4" or "Drill:2:Left".</summary>
+    public string? LabSelection { get; private set; }
+
+    public bool NoBackend { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -54,6 +61,14 @@ public sealed class AppOptions
                     break;
                 case "--bench-render":
                     o.BenchRender = true;
+                    break;
+                case "--no-backend":
+                    o.NoBackend = true;
+                    break;
+                case "--lab":
+                    if (!TryValue(args, ref i, a, out var lab, out error))
+                        return null;
+                    o.LabSelection = lab;
                     break;
                 case "--help":
                 case "-h":
