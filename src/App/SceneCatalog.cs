@@ -14,9 +14,13 @@ public static class SceneCatalog
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
-        // The game's scenes are registered here.
+        StarlineScenes.RegisterAll();
+        WeaponLabScene.Register();
     }
 
-    /// <summary>The scene opened when none is asked for: the intro when the game provides one, else the gallery.</summary>
-    public static string DefaultScene => SceneManager.IsRegistered(IntroScene) ? IntroScene : GalleryScene.Name;
+    /// <summary>The scene opened when none is asked for: the intro once the game has one, else the battle scene.</summary>
+    public static string DefaultScene =>
+        SceneManager.IsRegistered(IntroScene) ? IntroScene
+        : SceneManager.IsRegistered(MainScene.NAME) ? MainScene.NAME
+        : GalleryScene.Name;
 }

@@ -1,0 +1,103 @@
+using Platform.Core;
+using Platform.Logging;
+
+namespace Bench.Battle;
+
+/// <summary>
+/// A battle at wave 30, headless: the "Main" battle built as the game builds it, 200 live enemies homing
+/// on the ship while it weaves across the screen, firing from all four mounts (made immortal so the run
+/// does not end). Median frame time and bytes allocated per frame after warm-up.
+/// </summary>
+public sealed class BattleBench : IBenchmark
+{
+    private const float FrameDelta = 1f / 60f;
+    private const int Frames = 600;
+    private const int WarmupFrames = 1800;
+    private const int LiveEnemies = 200;
+
+    private static Player? _ship;
+    private static int _frame;
+
+    public string Name => "battle";
+
+    public void Run(BenchReport report)
+    {
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        try
+        {
+            Measure(); // tiered compilation and first-use caches
+            var (result, enemies, bullets) = Measure();
+            report.Figure("live enemies at the end", enemies, "");
+            report.Figure("live bullets at the end", bullets, "");
+            report.Figure("p99 ms per frame", result.P99Ms, "ms");
+            report.Goal("wave 30, 200 enemies, ship firing: median ms per frame", result.MedianMs, 2.0, "ms");
+            report.Goal("wave 30, 200 enemies, ship firing: bytes allocated per frame", result.BytesPerFrame, 0, "B");
+        }
+        finally
+        {
+            World.Reset();
+            Log.EchoToConsole = echo;
+        }
+    }
+
+    private static (FrameSampler.Result Result, int Enemies, int Bullets) Measure()
+    {
+        World.Reset();
+        GameRandom.Seed(30);
+        var battle = MainScene.BuildBattle(withDevStarter: false);
+        FrameLoop.Step(FrameDelta);
+        var manager = battle.Manager;
+        manager.ShowInGameRendering(true);
+        WarmPool(battle.Pool);
+
+        manager.StartGame();
+        while (manager.WaveNumber < 30)
+            manager.NextWave();
+        var weapons = WeaponManager.Instance!;
+        weapons.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Left);
+        weapons.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Right);
+        weapons.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Bottom);
+        battle.Player.SetImmortal(1e9f);
+        for (int i = 0; i < LiveEnemies; i++)
+            manager.SortieEnemy();
+
+        // Warm-up: the enemies close in on the ship and the physics grid has seen every part of the
+        // screen, so its cell lists and pair sets have reached their working size.
+        _ship = battle.Player;
+        _frame = 0;
+        var result = FrameSampler.Measure(Frame, Frames, warmupFrames: WarmupFrames);
+        int bullets = Platform.Bullets.BulletPool.Existing?.LiveCount ?? 0;
+        _ship = null;
+        return (result, manager.Enemies.Count, bullets);
+    }
+
+    /// <summary>One frame with the ship weaving on a figure of eight, as a finger would drag it.</summary>
+    private static void Frame()
+    {
+        float t = ++_frame * FrameDelta;
+        var offset = new System.Numerics.Vector2(MathF.Cos(t * 0.9f) * 3.2f * 0.9f, MathF.Cos(t * 1.8f) * 2.2f * 1.8f) * FrameDelta;
+        _ship?.MoveByOffset(offset);
+        FrameLoop.Step(FrameDelta);
+    }
+
+    /// <summary>Enough idle copies of every pooled template that the measured frames only reuse them.</summary>
+    private static void WarmPool(ObjectPool pool)
+    {
+        var taken = new List<(string, GameObject)>();
+        foreach (var name in BattleTemplates.Enemies.Keys)
+        {
+            for (int i = 0; i < LiveEnemies + 60; i++)
+                taken.Add((name, pool.GetObject(name)!));
+        }
+        for (int i = 0; i < 64; i++)
+        {
+            taken.Add((Fighter.DEAD_FX_NAME, pool.GetObject(Fighter.DEAD_FX_NAME)!));
+            taken.Add((BattleTemplates.HIT_FX_NAME, pool.GetObject(BattleTemplates.HIT_FX_NAME)!));
+        }
+        foreach (var (name, obj) in taken)
+            pool.ReleaseObject(name, obj);
+        Platform.Bullets.BulletPool.Current.Preload(BattleTemplates.VulcanBullet, 96);
+        FrameLoop.Step(FrameDelta);
+    }
+}

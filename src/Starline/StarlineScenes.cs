@@ -1,0 +1,10 @@
+using Platform.Core;
+
+/// <summary>Registers the game's scenes with the scene manager; the app calls it once at start.</summary>
+public static class StarlineScenes
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register(MainScene.NAME, MainScene.Build);
+    }
+}

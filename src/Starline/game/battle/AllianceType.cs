@@ -1,0 +1,6 @@
+public enum AllianceType
+{
+    None = 0,
+    Player = 1,
+    Enemy = 2,
+}

@@ -1,0 +1,25 @@
+using Platform.Core;
+using Platform.Rendering;
+
+/// <summary>The battle camera and the world rectangle it shows.</summary>
+public class CameraArea : SceneSingleton<CameraArea>
+{
+    internal Camera? _camera;
+
+    /// <summary>The shown world rectangle of the orthographic camera centred on the origin.</summary>
+    public WorldRect CameraRect { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _camera = GetComponent<Camera>();
+        CalculateRect();
+    }
+
+    public void CalculateRect()
+    {
+        float s = _camera?.OrthographicSize ?? 5f;
+        float halfWidth = s * Screen.Width / Screen.Height;
+        CameraRect = WorldRect.MinMax(-halfWidth, -s, halfWidth, s);
+    }
+}

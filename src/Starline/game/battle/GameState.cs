@@ -1,0 +1,6 @@
+public enum GameState
+{
+    Play = 0,
+    Pause = 1,
+    Stop = 2,
+}

@@ -1,0 +1,16 @@
+using Vessaro;
+
+/// <summary>The balance document as text, with the version it belongs to.</summary>
+public class SpecData : Singleton<SpecData>
+{
+    internal string _specData = "";
+    internal int _version;
+
+    public virtual void SetData(int version, string specData)
+    {
+        _version = version;
+        _specData = specData ?? "";
+    }
+
+    public string GetSpecData() => _specData;
+}

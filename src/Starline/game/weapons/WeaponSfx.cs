@@ -1,0 +1,25 @@
+/// <summary>
+/// The weapons' one way to the sound pool. <see cref="Requested"/> tells listeners (tools, tests) what was
+/// asked for, whether or not a sound pool is present.
+/// </summary>
+public static class WeaponSfx
+{
+    /// <summary>Raised with the name and whether it was a one-shot (true) or a loop start (false).</summary>
+    public static event Action<string, bool>? Requested;
+
+    public static void Play(string name)
+    {
+        if (name.Length == 0)
+            return;
+        Requested?.Invoke(name, true);
+        SoundPool.Instance?.PlaySFX(name);
+    }
+
+    public static void PlayLoop(string name)
+    {
+        Requested?.Invoke(name, false);
+        SoundPool.Instance?.PlaySFXLoop(name);
+    }
+
+    public static void StopLoop(string name) => SoundPool.Instance?.StopSFXLoop(name);
+}
