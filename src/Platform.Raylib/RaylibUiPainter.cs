@@ -28,7 +28,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Window pixels from the window's top-left corner to the picture's top-left corner.</summary>
     public static Vector2 PictureOffset { get; set; }
 
-    /// <summary>Turns a texture object of the engine into a raylib texture (set by the rendering backend).</summary>
+    /// <summary>Turns other texture objects into raylib textures (engine textures and raylib textures need none).</summary>
     public static Func<object, Texture2D?>? TextureResolver { get; set; }
 
     public RaylibUiFonts Fonts => _fonts;
@@ -97,7 +97,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, EngineColor tint, UiRect uv)
     {
         Texture2D tex;
-        if (texture is Texture2D direct)
+        if (texture is Platform.Rendering.Texture2D engine)
+            tex = RaylibTextures.Get(engine);
+        else if (texture is Texture2D direct)
             tex = direct;
         else if (TextureResolver?.Invoke(texture) is Texture2D resolved)
             tex = resolved;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>
@@ -56,7 +57,7 @@ public static class WidgetGallery
         var shield = UiBuilder.Bar(panel.Transform, "Shield", UiTheme.Gold, 0.65f);
         shield.Rect.Place(UiAnchor.TopLeft, new Vector2(LeftX, -408f), new Vector2(Column, 22f));
 
-        var colors = new[] { UiTheme.Accent, UiTheme.Violet, UiTheme.Gold, UiTheme.Danger };
+        var colors = new[] { UiTheme.Accent, UiTheme.Violet, UiTheme.Gold };
         for (int i = 0; i < colors.Length; i++)
         {
             var swatch = UiBuilder.Image(panel.Transform, "Swatch " + i, colors[i], cornerRadius: i == 0 ? 24f : 12f);
@@ -64,6 +65,10 @@ public static class WidgetGallery
             swatch.OutlineColor = Color.White.WithAlpha(0.35f);
             swatch.OutlineWidth = 2f;
         }
+        // A textured image: a glowing planet made in code.
+        var planet = UiBuilder.Image(panel.Transform, "Planet", Color.White,
+            TextureBuilder.RadialGradient(96, Color.FromBytes(255, 226, 170), Color.FromBytes(140, 108, 255, 0), "Planet"));
+        planet.Rect.Place(UiAnchor.TopLeft, new Vector2(LeftX + colors.Length * 62f - 8f, -438f), new Vector2(64f, 64f));
 
         // Right column: numeric input, drop-down and a scrolling list.
         Caption(panel, "Amount Caption", "Amount (whole number)", RightX, -100f);

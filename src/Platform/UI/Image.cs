@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -10,8 +11,8 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    /// <summary>The texture to draw (a <c>Platform.Rendering.Texture2D</c> or a backend texture); none draws plain colour.</summary>
-    public object? Texture { get; set; }
+    /// <summary>The texture to draw, tinted by the colour; none draws plain colour.</summary>
+    public Texture2D? Texture { get; set; }
 
     /// <summary>Corner radius in canvas units; half the shorter side makes a pill or a circle.</summary>
     public float CornerRadius { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -29,7 +30,7 @@ public static class UiBuilder
     }
 
     /// <summary>A plain image (colour, or a texture tinted by it), 100 × 100 at the parent's centre.</summary>
-    public static Image Image(Transform parent, string name, Color color, object? texture = null, float cornerRadius = 0f)
+    public static Image Image(Transform parent, string name, Color color, Texture2D? texture = null, float cornerRadius = 0f)
     {
         var image = Node(parent, name).GameObject.AddComponent<Image>();
         image.Color = color;
