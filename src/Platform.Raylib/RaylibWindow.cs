@@ -47,6 +47,11 @@ public static unsafe class RaylibWindow
 
         var backend = new RaylibRenderBackend();
         RenderBackend.Current = backend;
+        // The interface draws into the same picture-sized target, so its picture starts at the target's corner.
+        RaylibUiPainter.PictureOffset = Vector2.Zero;
+        RaylibUiPainter.TextureResolver = ResolveTexture;
+        var painter = RaylibUiPainter.Install();
+        RaylibAudioOutput.TryInstall(out var audio);
         bool manualPause = false;
         int frames = 0;
         var clock = new Stopwatch();
@@ -101,6 +106,9 @@ public static unsafe class RaylibWindow
                 Logging.Log.Error($"Window closing handler failed: {ex}");
             }
             DeviceInfo.QuitRequested -= OnQuit;
+            audio?.Dispose();
+            painter.Dispose();
+            RaylibUiPainter.TextureResolver = null;
             RenderBackend.Current = null;
             backend.Dispose();
             Rl.Raylib.CloseWindow();
@@ -130,6 +138,9 @@ public static unsafe class RaylibWindow
     /// <summary>A window position (pixels from the top-left) as a picture position (pixels from the bottom-left).</summary>
     public static Vector2 WindowToPicture(Vector2 window, (int X, int Y, int Width, int Height) picture) =>
         new(window.X - picture.X, picture.Height - (window.Y - picture.Y));
+
+    private static Rl.Texture2D? ResolveTexture(object texture) =>
+        texture is Texture2D t && !t.IsReleased ? RaylibTextures.Get(t) : null;
 
     private static void FeedInput((int X, int Y, int Width, int Height) picture)
     {

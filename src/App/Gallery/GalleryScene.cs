@@ -7,14 +7,14 @@ namespace App.Gallery;
 /// <summary>
 /// Shows every kind of drawing in the upper part of the picture: lit and emissive meshes, a flashing material,
 /// scrolling textures, sprites, lines, text, particles, an orthographic camera and a perspective inset with a
-/// sky and switching camera set-ups. The lower part is left for the interface widgets.
+/// sky and switching camera set-ups. The interface widgets fill the lower part.
 /// </summary>
 public static class GalleryScene
 {
     public const string Name = "Gallery";
 
     /// <summary>Share of the picture height, from the bottom, where the 3-D part starts.</summary>
-    public const float ViewBottom = 0.42f;
+    public const float ViewBottom = 0.5f;
 
     /// <summary>Layer of the inset's objects, which only the inset camera draws.</summary>
     public const int InsetLayer = 30;
@@ -47,13 +47,16 @@ public static class GalleryScene
         BuildEffects(art);
         BuildInset(art, camera);
         Label("RENDER GALLERY", new Vector3(0f, 4.55f, -1f), 0.42f, new Color(0.9f, 0.95f, 1f), FontLibrary.Bold);
+
+        // The interface widgets fill the lower part.
+        WidgetGallery.Build();
     }
 
     private static void BuildBackground(GalleryArt art)
     {
-        var back = Mesh("Background", art.Quad, art.BackgroundMaterial, new Vector3(0f, 0f, 30f), new Vector3(10.5f, 10.5f, 1f));
+        var back = Mesh("Background", art.Quad, art.BackgroundMaterial, new Vector3(0f, 0f, 30f), new Vector3(12f, 10.5f, 1f));
         back.AddComponent<GalleryScroll>().Speed = new Vector2(0f, 0.02f);
-        var haze = Mesh("Haze", art.Quad, art.HazeMaterial, new Vector3(0f, 0f, 25f), new Vector3(10.5f, 10.5f, 1f));
+        var haze = Mesh("Haze", art.Quad, art.HazeMaterial, new Vector3(0f, 0f, 25f), new Vector3(12f, 10.5f, 1f));
         haze.AddComponent<GalleryScroll>().Speed = new Vector2(0.004f, 0.045f);
     }
 
@@ -71,12 +74,12 @@ public static class GalleryScene
         };
         for (int i = 0; i < shapes.Length; i++)
         {
-            float x = -3.9f + i * 1.56f;
+            float x = -4.5f + i * 1.8f;
             var go = Mesh("Mesh " + shapes[i].Label, shapes[i].Mesh, art.Lit, new Vector3(x, y, 0f), new Vector3(1.05f));
             go.Transform.EulerAngles = new Vector3(-20f, 25f, 0f);
             go.GetComponent<MeshRenderer>()!.Color = shapes[i].Color;
             go.AddComponent<GallerySpin>().DegreesPerSecond = shapes[i].Spin;
-            Label(shapes[i].Label, new Vector3(x, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+            Label(shapes[i].Label, new Vector3(x, y - 1.0f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
         }
     }
 
@@ -84,55 +87,55 @@ public static class GalleryScene
     {
         float y = 0.75f;
 
-        var glow = Mesh("Emissive", art.Sphere, art.Lit, new Vector3(-3.9f, y, 0f), new Vector3(0.9f));
+        var glow = Mesh("Emissive", art.Sphere, art.Lit, new Vector3(-4.5f, y, 0f), new Vector3(0.9f));
         var glowMaterial = glow.GetComponent<MeshRenderer>()!.Material;
         glowMaterial.Color = new Color(0.1f, 0.35f, 0.4f);
         glowMaterial.EnableKeyword(Material.EmissionKeyword);
         glowMaterial.EmissionColor = new Color(0.2f, 0.95f, 1f);
-        Label("emissive", new Vector3(-3.9f, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("emissive", new Vector3(-4.5f, y - 0.95f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
-        var enemy = Mesh("Flashing", art.Enemy, art.Lit, new Vector3(-2.0f, y, 0f), new Vector3(1.15f));
+        var enemy = Mesh("Flashing", art.Enemy, art.Lit, new Vector3(-2.25f, y, 0f), new Vector3(1.15f));
         enemy.AddComponent<GalleryFlash>();
         enemy.AddComponent<GallerySpin>().DegreesPerSecond = new Vector3(0f, 0f, 40f);
-        Label("hit flash", new Vector3(-2.0f, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("hit flash", new Vector3(-2.25f, y - 0.95f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         var scroll = Mesh("Scrolling", art.Quad, new Material("Energy", ShaderKind.Unlit) { MainTexture = art.Energy },
-                          new Vector3(-0.05f, y, 0f), new Vector3(1.3f, 1.3f, 1f));
+                          new Vector3(0f, y, 0f), new Vector3(1.3f, 1.3f, 1f));
         scroll.AddComponent<GalleryScroll>().Speed = new Vector2(0.15f, 0.35f);
-        Label("scrolling", new Vector3(-0.05f, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("scrolling", new Vector3(0f, y - 0.95f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         var checker = Mesh("Textured", art.Box, new Material("Checker", ShaderKind.Lit) { MainTexture = art.Checker },
-                           new Vector3(1.95f, y, 0f), new Vector3(0.95f));
+                           new Vector3(2.25f, y, 0f), new Vector3(0.95f));
         checker.AddComponent<GallerySpin>().DegreesPerSecond = new Vector3(20f, 35f, 0f);
-        Label("textured", new Vector3(1.95f, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("textured", new Vector3(2.25f, y - 0.95f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         var glass = Mesh("Alpha", art.Ring, new Material("Glass", ShaderKind.Unlit, BlendMode.Alpha)
         {
             Color = new Color(0.4f, 1f, 0.6f, 0.55f),
             DoubleSided = true,
-        }, new Vector3(3.9f, y, 0f), new Vector3(1.6f));
+        }, new Vector3(4.5f, y, 0f), new Vector3(1.6f));
         glass.AddComponent<GallerySpin>().DegreesPerSecond = new Vector3(0f, 70f, 0f);
-        var core = Mesh("AlphaCore", art.Sphere, art.Lit, new Vector3(3.9f, y, 0f), new Vector3(0.45f));
+        var core = Mesh("AlphaCore", art.Sphere, art.Lit, new Vector3(4.5f, y, 0f), new Vector3(0.45f));
         core.GetComponent<MeshRenderer>()!.Color = new Color(1f, 0.75f, 0.3f);
-        Label("see-through", new Vector3(3.9f, y - 0.95f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("see-through", new Vector3(4.5f, y - 0.95f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
     }
 
     private static void BuildEffects(GalleryArt art)
     {
         // Bullets (sprites, additive glow).
         var fan = new GameObject("BulletFan");
-        fan.Transform.Position = new Vector3(-3.45f, -2.95f, 0f);
+        fan.Transform.Position = new Vector3(-4.0f, -2.95f, 0f);
         var bullets = fan.AddComponent<GalleryBulletFan>();
         bullets.Texture = art.Bullet;
         bullets.Range = 1.2f;
         bullets.Size = 0.24f;
         var ship = Mesh("FanShip", art.Ship, art.Lit, fan.Transform.Position + new Vector3(0f, 0f, 0.2f), new Vector3(0.5f));
         ship.Transform.EulerAngles = new Vector3(0f, 0f, 0f);
-        Label("sprites", new Vector3(-3.45f, -4.7f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("sprites", new Vector3(-4.0f, -4.65f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         // Beams (line renderers).
         var beams = new GameObject("Beams");
-        beams.Transform.Position = new Vector3(-1.75f, -4.25f, 0f);
+        beams.Transform.Position = new Vector3(-2.0f, -4.25f, 0f);
         var laser = new GameObject("Laser");
         laser.Transform.SetParent(beams.Transform, false);
         var laserLine = laser.AddComponent<LineRenderer>();
@@ -153,7 +156,7 @@ public static class GalleryScene
         beam.Laser = laserLine;
         beam.Homing = homingLine;
         beam.Target = new Vector3(0.3f, 2.7f, 0f);
-        Label("lines", new Vector3(-1.45f, -4.7f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("lines", new Vector3(-1.7f, -4.65f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         // Particles: a looping burst and a trail, with text numbers over them.
         var blast = new GameObject("Explosion");
@@ -170,7 +173,7 @@ public static class GalleryScene
         burst.Drag = 1.5f;
         burst.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 1f, 0.8f)), (0.4f, new Color(1f, 0.45f, 0.15f)), (1f, new Color(0.5f, 0.05f, 0.2f, 0f)));
         burst.SizeOverLifetime = new FloatCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.3f));
-        Label("particles, text", new Vector3(0.1f, -4.7f, -1f), 0.2f, new Color(0.65f, 0.72f, 0.85f));
+        Label("particles, text", new Vector3(0.1f, -4.65f, -1f), 0.26f, new Color(0.65f, 0.72f, 0.85f));
 
         var trail = new GameObject("Trail");
         trail.Transform.Position = new Vector3(0.1f, -3.85f, 0f);
@@ -208,8 +211,8 @@ public static class GalleryScene
         var fit = inset.AddComponent<GalleryInsetFit>();
         fit.Host = host;
         fit.Inset = camera;
-        fit.WorldMin = new Vector2(1.0f, -4.85f);
-        fit.WorldMax = new Vector2(4.8f, -1.45f);
+        fit.WorldMin = new Vector2(1.3f, -4.85f);
+        fit.WorldMax = new Vector2(5.45f, -1.45f);
 
         var frame = new GameObject("InsetFrame");
         var border = frame.AddComponent<LineRenderer>();
@@ -218,9 +221,9 @@ public static class GalleryScene
         border.StartColor = border.EndColor = new Color(0.45f, 0.6f, 0.9f, 0.9f);
         border.SetPositions(new[]
         {
-            new Vector3(0.97f, -4.88f, 0f), new Vector3(0.97f, -1.42f, 0f), new Vector3(4.83f, -1.42f, 0f), new Vector3(4.83f, -4.88f, 0f),
+            new Vector3(1.27f, -4.88f, 0f), new Vector3(1.27f, -1.42f, 0f), new Vector3(5.48f, -1.42f, 0f), new Vector3(5.48f, -4.88f, 0f),
         });
-        Label("perspective, sky, set-ups", new Vector3(2.9f, -1.22f, -1f), 0.18f, new Color(0.65f, 0.72f, 0.85f));
+        Label("perspective, sky, set-ups", new Vector3(3.37f, -1.2f, -1f), 0.24f, new Color(0.65f, 0.72f, 0.85f));
 
         var stage = new GameObject("InsetStage");
         stage.Transform.Position = _insetOrigin;

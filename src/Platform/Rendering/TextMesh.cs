@@ -1,13 +1,15 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Rendering;
 
 /// <summary>
 /// Text drawn in the world, in its object's x-y plane (floating damage numbers). One line is
 /// <see cref="FontSize"/> × <see cref="CharacterSize"/> / 10 world units high before the object's scale;
-/// <see cref="Anchor"/> says which point of the text block sits at the object's position.
+/// <see cref="Anchor"/> (the interface's <see cref="TextAnchor"/>, one type for both) says which point of the
+/// text block sits at the object's position.
 /// </summary>
 public sealed class TextMesh : Renderer, IColorTarget
 {
