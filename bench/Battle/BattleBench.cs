@@ -26,11 +26,13 @@ public sealed class BattleBench : IBenchmark
         Log.EchoToConsole = false;
         try
         {
-            Measure(); // tiered compilation and first-use caches
-            var (result, enemies, bullets) = Measure();
+            Measure(withSound: true); // tiered compilation and first-use caches
+            var (result, enemies, bullets) = Measure(withSound: true);
+            var (silent, _, _) = Measure(withSound: false);
             report.Figure("live enemies at the end", enemies, "");
             report.Figure("live bullets at the end", bullets, "");
             report.Figure("p99 ms per frame", result.P99Ms, "ms");
+            report.Figure("bytes per frame without the sound pool (shot sounds off)", silent.BytesPerFrame, "B");
             report.Goal("wave 30, 200 enemies, ship firing: median ms per frame", result.MedianMs, 2.0, "ms");
             report.Goal("wave 30, 200 enemies, ship firing: bytes allocated per frame", result.BytesPerFrame, 0, "B");
         }
@@ -41,7 +43,7 @@ public sealed class BattleBench : IBenchmark
         }
     }
 
-    private static (FrameSampler.Result Result, int Enemies, int Bullets) Measure()
+    private static (FrameSampler.Result Result, int Enemies, int Bullets) Measure(bool withSound)
     {
         World.Reset();
         GameRandom.Seed(30);
@@ -49,6 +51,11 @@ public sealed class BattleBench : IBenchmark
         FrameLoop.Step(FrameDelta);
         var manager = battle.Manager;
         manager.ShowInGameRendering(true);
+        if (!withSound && SoundPool.Instance != null)
+        {
+            GameObject.Destroy(SoundPool.Instance.GameObject);
+            FrameLoop.Step(FrameDelta);
+        }
         WarmPool(battle.Pool);
 
         manager.StartGame();
@@ -93,11 +100,11 @@ public sealed class BattleBench : IBenchmark
         for (int i = 0; i < 64; i++)
         {
             taken.Add((Fighter.DEAD_FX_NAME, pool.GetObject(Fighter.DEAD_FX_NAME)!));
-            taken.Add((BattleTemplates.HIT_FX_NAME, pool.GetObject(BattleTemplates.HIT_FX_NAME)!));
+            taken.Add((WeaponTemplates.FX_VULCAN_HIT, pool.GetObject(WeaponTemplates.FX_VULCAN_HIT)!));
         }
         foreach (var (name, obj) in taken)
             pool.ReleaseObject(name, obj);
-        Platform.Bullets.BulletPool.Current.Preload(BattleTemplates.VulcanBullet, 96);
+        Platform.Bullets.BulletPool.Current.Preload(VulcanTemplate.Bullet, 160);
         FrameLoop.Step(FrameDelta);
     }
 }

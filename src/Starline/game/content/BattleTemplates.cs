@@ -1,19 +1,15 @@
 using System.Numerics;
-using Platform.Bullets;
 using Platform.Core;
 using Platform.Physics2D;
 using Platform.Rendering;
 
 /// <summary>
-/// The battle's templates: one enemy template per balance-table name, the death explosion "Dead_Fx",
-/// the bullet hit spark, the Vulcan and its bullet. Each template builds its object tree in code.
+/// The battle's templates: one enemy template per balance-table name and the death explosion "Dead_Fx".
+/// Each template builds its object tree in code. (The weapons bring their own templates.)
 /// </summary>
 public static class BattleTemplates
 {
-    public const string HIT_FX_NAME = "Hit_Fx";
-    public const string VULCAN_BULLET = "Vulcan_Bullet";
-
-    private static Prefab? _deadFx, _hitFx, _vulcan, _vulcanBullet;
+    private static Prefab? _deadFx;
     private static Dictionary<string, Prefab>? _enemies;
 
     /// <summary>Enemy templates by the ResName of their balance row.</summary>
@@ -59,75 +55,12 @@ public static class BattleTemplates
         return root;
     });
 
-    /// <summary>A small spark where a bullet struck.</summary>
-    public static Prefab HitFx => _hitFx ??= new Prefab("HitFxTemplate", static () =>
-    {
-        var root = new GameObject();
-        root.AddComponent<EffectAutoReleaser>()._autoReleaseTime = 0.35f;
-        var sparks = Particles(root, "Sparks", 6, new FloatRange(0.12f, 0.25f), 0f, new FloatRange(0.05f, 0.1f), BattleLook.Spark);
-        sparks.StartSpeed = new FloatRange(2f, 4.5f);
-        sparks.ColorOverLifetime = new ColorGradient(new Color(1f, 1f, 0.8f, 1f), new Color(1f, 0.6f, 0.2f, 0f));
-        var puff = Particles(root, "Puff", 1, new FloatRange(0.12f, 0.12f), 0f, new FloatRange(0.4f, 0.5f), BattleLook.Glow);
-        puff.ColorOverLifetime = new ColorGradient(new Color(1f, 0.9f, 0.6f, 0.9f), new Color(1f, 0.5f, 0.1f, 0f));
-        return root;
-    });
-
-    /// <summary>The Vulcan bullet: a stretched yellow glow with a small trigger circle.</summary>
-    public static Prefab VulcanBullet => _vulcanBullet ??= new Prefab(VULCAN_BULLET, static () =>
-    {
-        var go = new GameObject { Layer = CollisionLayers.PlayerBullet };
-        go.AddComponent<Rigidbody2D>();
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.12f;
-        circle.IsTrigger = true;
-        go.AddComponent<VulcanBullet>()._hitEffectName = HIT_FX_NAME;
-        var glow = go.AddComponent<SpriteRenderer>();
-        glow.Texture = BattleLook.Glow;
-        glow.BlendMode = BlendMode.Additive;
-        glow.Size = new Vector2(0.34f, 0.95f);
-        glow.Color = new Color(1f, 0.85f, 0.35f, 1f);
-        var core = new GameObject("Core");
-        core.Transform.SetParent(go.Transform, false);
-        var coreSprite = core.AddComponent<SpriteRenderer>();
-        coreSprite.Texture = BattleLook.Glow;
-        coreSprite.BlendMode = BlendMode.Additive;
-        coreSprite.Size = new Vector2(0.14f, 0.55f);
-        coreSprite.Color = new Color(1f, 1f, 0.9f, 1f);
-        return go;
-    });
-
-    /// <summary>The Vulcan: a barrel on the mount and a gun that fires one bullet every attack interval.</summary>
-    public static Prefab Vulcan => _vulcan ??= new Prefab("Weapon_Vulcan", static () =>
-    {
-        var go = new GameObject();
-        var launcher = go.AddComponent<VulcanLauncher>();
-        launcher._weaponType = WeaponType.Vulcan;
-        var barrel = go.AddComponent<MeshRenderer>();
-        barrel.Mesh = ShipMeshes.Barrel;
-        barrel.SharedMaterial = BattleLook.BarrelMetal;
-
-        var gun = new GameObject("Gun");
-        gun.Transform.SetParent(go.Transform, false);
-        gun.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
-        var controller = gun.AddComponent<ShotController>();
-        controller.m_inheritAngle = true;
-        var shot = gun.AddComponent<LinearShot>();
-        shot.m_bulletPrefab = VulcanBullet;
-        shot.m_bulletNum = 1;
-        shot.m_angle = 0f;
-        shot.m_useAutoRelease = true;
-        shot.m_autoReleaseTime = 1.6f;
-        controller.AddShot(shot, 0.2f);
-        return go;
-    });
-
     /// <summary>Adds every pooled template to the pool's registrations.</summary>
     public static void RegisterPool(ObjectPool pool)
     {
         foreach (var (name, template) in Enemies)
             pool._prefabs.Add(new CachObjectInfo(template, name, 8));
         pool._prefabs.Add(new CachObjectInfo(DeadFx, Fighter.DEAD_FX_NAME, 8));
-        pool._prefabs.Add(new CachObjectInfo(HitFx, HIT_FX_NAME, 16));
         pool._enemyMaterials.AddRange(BattleLook.EnemyMaterials);
         pool._enemyLeaderMaterials.AddRange(BattleLook.LeaderMaterials);
         pool._enemyBossMaterials.AddRange(BattleLook.BossMaterials);

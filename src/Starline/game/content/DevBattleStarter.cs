@@ -100,9 +100,14 @@ public class DevBattleStarter : Behaviour
             while (manager.WaveNumber < DEMO_START_WAVE)
                 manager.NextWave();
             var weapons = WeaponManager.Instance;
-            weapons?.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Left);
-            weapons?.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Right);
-            weapons?.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Bottom);
+            if (weapons != null)
+            {
+                weapons.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Front);
+                weapons.SupplyWeapon(WeaponType.Vulcan, WeaponSlotType.Front);
+                weapons.SupplyWeapon(WeaponType.HomingMissile, WeaponSlotType.Left);
+                weapons.SupplyWeapon(WeaponType.HomingMissile, WeaponSlotType.Right);
+                weapons.SupplyWeapon(WeaponType.Laser, WeaponSlotType.Bottom);
+            }
         }
     }
 
