@@ -27,6 +27,7 @@ public static class AppHost
         using var backend = options.NoBackend ? null : EmbeddedBackend.StartIfNeeded();
 
         SceneCatalog.RegisterAll();
+        DevBattleStarter.AutoPlay = options.AutoPlay;
         if (options.LabSelection != null)
             WeaponLabScene.Preselect(options.LabSelection);
         string scene = options.BenchRender ? RenderBenchScene.Name : options.Scene ?? SceneCatalog.DefaultScene;

@@ -17,6 +17,7 @@ public sealed class AppOptions
           --bench-render      draw 5,000 bullet sprites and 300 meshes and print frame times
           --lab TYPE:GRADE[:SLOT]  preselect the weapon lab's weapon (with --scene WeaponLab)
           --no-backend        do not start the embedded servers, even when nothing answers
+          --autoplay          in the battle scene, start a demo run at once and fly the ship by itself
           --help              print this text
         """;
 
@@ -44,6 +45,8 @@ public sealed class AppOptions
 
     public bool NoBackend { get; private set; }
 
+    public bool AutoPlay { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -64,6 +67,9 @@ public sealed class AppOptions
                     break;
                 case "--no-backend":
                     o.NoBackend = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 case "--lab":
                     if (!TryValue(args, ref i, a, out var lab, out error))

@@ -8,6 +8,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
+    private readonly Stack<Voice> _free = new();
     private int _next;
 
     public bool IsAvailable => false;
@@ -15,7 +16,11 @@ public sealed class SilentAudioOutput : IAudioOutput
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = ++_next;
-        _voices[id] = new Voice { Remaining = clip.Length / MathF.Max(0.01f, pitch), Loop = loop };
+        // Voices are reused: a shot sound every frame must not allocate.
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Remaining = clip.Length / MathF.Max(0.01f, pitch);
+        v.Loop = loop;
+        _voices[id] = v;
         return id;
     }
 
@@ -27,7 +32,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     {
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice) => Retire(voice);
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
 
@@ -43,11 +48,22 @@ public sealed class SilentAudioOutput : IAudioOutput
                 _ended.Add(pair.Key);
         }
         for (int i = 0; i < _ended.Count; i++)
-            _voices.Remove(_ended[i]);
+            Retire(_ended[i]);
         _ended.Clear();
     }
 
-    public void StopAll() => _voices.Clear();
+    public void StopAll()
+    {
+        foreach (var pair in _voices)
+            _free.Push(pair.Value);
+        _voices.Clear();
+    }
+
+    private void Retire(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+            _free.Push(v);
+    }
 
     private sealed class Voice
     {

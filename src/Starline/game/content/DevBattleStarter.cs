@@ -7,9 +7,9 @@ using Platform.UI;
 
 /// <summary>
 /// Development stand-in for the lobby when "Main" is opened directly: the LAUNCH button, Space or Enter
-/// starts a battle (and a new one after the ship is lost), the arrow keys steer as a drag would. Started with
-/// --autoplay, --frames or --screenshot on the command line (or STARLINE_AUTOPLAY=1) it launches a
-/// demo run at once, from a later wave, and flies the ship itself.
+/// starts a battle (and a new one after the ship is lost), the arrow keys steer as a drag would. With
+/// <see cref="AutoPlay"/> set (the app's --autoplay, or STARLINE_AUTOPLAY=1) it launches a demo run at once,
+/// from a later wave, and flies the ship itself.
 /// </summary>
 public class DevBattleStarter : Behaviour
 {
@@ -17,6 +17,9 @@ public class DevBattleStarter : Behaviour
 
     /// <summary>A demo run opens at this wave so that the picture shows a battle in full swing.</summary>
     public const int DEMO_START_WAVE = 8;
+
+    /// <summary>Asks every starter made from now on for a self-flying demo run.</summary>
+    public static bool AutoPlay { get; set; }
 
     internal bool _autoPlay;
     internal TextMesh? _hint;
@@ -160,15 +163,6 @@ public class DevBattleStarter : Behaviour
 
     private static float Axis(Key key) => InputState.GetKey(key) ? 1f : 0f;
 
-    private static bool AutoPlayRequested()
-    {
-        if (Environment.GetEnvironmentVariable("STARLINE_AUTOPLAY") == "1")
-            return true;
-        foreach (var arg in Environment.GetCommandLineArgs())
-        {
-            if (arg is "--autoplay" or "--frames" or "--screenshot")
-                return true;
-        }
-        return false;
-    }
+    private static bool AutoPlayRequested() =>
+        AutoPlay || Environment.GetEnvironmentVariable("STARLINE_AUTOPLAY") == "1";
 }
