@@ -1,8 +1,23 @@
+using Platform.Core;
+
 /// <summary>
-/// PLACEHOLDER until the in-game popups land: a supply popup with nothing to offer, which closes at
-/// once so that the next wave begins. The real popup (three offers, slow-down, choice) replaces this file.
+/// Development stand-in until the in-game popups land: instead of offering three supplies and slowing the
+/// game, it takes one of the three offers at random and closes at once, so the next wave begins with the
+/// ship's armament grown. The real popup (three offers, slow-down, the player's choice) replaces this file.
 /// </summary>
 public class PopupSupply : SceneSingleton<PopupSupply>
 {
-    public void Show(Action closeCallback) => closeCallback();
+    public const int OFFER_COUNT = 3;
+
+    public void Show(Action closeCallback)
+    {
+        var weapons = WeaponManager.Instance;
+        if (weapons != null)
+        {
+            var offers = weapons.GetSupplyWeapon(OFFER_COUNT);
+            if (offers.Count > 0)
+                weapons.SupplyWeapon(offers[GameRandom.Range(0, offers.Count)]);
+        }
+        closeCallback();
+    }
 }
