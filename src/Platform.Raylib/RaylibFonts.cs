@@ -4,22 +4,69 @@ using Rl = Raylib_cs;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Raylib fonts for the library's <see cref="Font"/>s: loaded from their TrueType file at their base size
-/// (Latin-1 and a few symbols), or raylib's built-in font. Loading reports the glyph advances back to the
-/// <see cref="Font"/>, so measuring matches drawing.
+/// The one place raylib fonts are loaded: an atlas per TrueType file, pixel size and mipmapping, shared by
+/// everyone who asks for it (world text, every interface painter) and unloaded when its last user lets go.
+/// The library's <see cref="Font"/>s get a mipmapped atlas at their base size, and loading reports its glyph
+/// advances back to the <see cref="Font"/>, so measuring matches drawing. Window thread only.
 /// </summary>
 public static unsafe class RaylibFonts
 {
-    private static readonly List<(Font Font, Rl.Font Native, bool Owned)> _loaded = new();
+    private static readonly Dictionary<AtlasKey, Atlas> _atlases = new();
+    private static readonly List<Font> _worldFonts = new();
     private static int[]? _codepoints;
     private static bool _hooked;
 
-    /// <summary>The raylib font of a font, loading it on first use (window thread only).</summary>
+    /// <summary>The raylib font of a library font, loading it on first use.</summary>
     public static Rl.Font Get(Font font)
     {
         if (font.BackendHandle is LoadedFont lf)
             return lf.Native;
-        return Load(font);
+        return LoadWorld(font);
+    }
+
+    /// <summary>
+    /// Takes a share of the atlas of <paramref name="path"/> at <paramref name="size"/> pixels, loading it if no one
+    /// holds it yet; false (with a warning) when the file cannot be loaded. Give it back with <see cref="Release"/>.
+    /// </summary>
+    internal static bool TryAcquire(string path, int size, bool mipmaps, out Rl.Font native)
+    {
+        var key = new AtlasKey(path, size, mipmaps);
+        if (_atlases.TryGetValue(key, out var atlas))
+        {
+            atlas.Users++;
+            native = atlas.Native;
+            return true;
+        }
+        native = LoadFile(path, size);
+        if (!Rl.Raylib.IsFontValid(native) || native.Texture.Id == 0 || native.Texture.Id == Rl.Raylib.GetFontDefault().Texture.Id)
+        {
+            if (native.Glyphs != null && native.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id)
+                Rl.Raylib.UnloadFont(native);
+            Logging.Log.Warning($"Font: '{path}' could not be loaded at {size} px; using the built-in font.");
+            native = default;
+            return false;
+        }
+        var texture = native.Texture;
+        if (mipmaps)
+        {
+            // Small world texts shrink the atlas a lot: mipmaps keep them smooth instead of sparkling.
+            // The interface draws near the atlas size, where blending in a smaller level would only blur.
+            Rl.Raylib.GenTextureMipmaps(&texture);
+            native.Texture = texture;
+        }
+        Rl.Raylib.SetTextureFilter(native.Texture, mipmaps ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear);
+        _atlases[key] = new Atlas(native);
+        return true;
+    }
+
+    /// <summary>Gives back a share taken with <see cref="TryAcquire"/>; the last one unloads the atlas.</summary>
+    internal static void Release(string path, int size, bool mipmaps)
+    {
+        var key = new AtlasKey(path, size, mipmaps);
+        if (!_atlases.TryGetValue(key, out var atlas) || --atlas.Users > 0)
+            return;
+        _atlases.Remove(key);
+        Rl.Raylib.UnloadFont(atlas.Native);
     }
 
     /// <summary>Loads every font in the library and those registered later.</summary>
@@ -42,13 +89,13 @@ public static unsafe class RaylibFonts
             FontLibrary.FontRegistered -= OnRegistered;
             _hooked = false;
         }
-        foreach (var (font, native, owned) in _loaded)
+        foreach (var font in _worldFonts)
         {
-            if (owned)
-                Rl.Raylib.UnloadFont(native);
+            if (font.BackendHandle is LoadedFont { Owned: true } && font.Path != null)
+                Release(font.Path, font.BaseSize, mipmaps: true);
             font.BackendHandle = null;
         }
-        _loaded.Clear();
+        _worldFonts.Clear();
     }
 
     private static void OnRegistered(Font font)
@@ -57,38 +104,28 @@ public static unsafe class RaylibFonts
             Get(font);
     }
 
-    private static Rl.Font Load(Font font)
+    private static Rl.Font LoadWorld(Font font)
     {
         Rl.Font native = default;
-        bool owned = false;
-        if (font.Path != null)
-        {
-            var codepoints = _codepoints ??= MakeCodepoints();
-            var path = System.Text.Encoding.UTF8.GetBytes(font.Path + "\0");
-            fixed (byte* p = path)
-            fixed (int* cps = codepoints)
-                native = Rl.Raylib.LoadFontEx((sbyte*)p, font.BaseSize, cps, codepoints.Length);
-            owned = Rl.Raylib.IsFontValid(native) && native.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id;
-            if (!owned)
-                Logging.Log.Warning($"Font '{font.Name}': '{font.Path}' could not be loaded; using the built-in font.");
-        }
+        bool owned = font.Path != null && TryAcquire(font.Path, font.BaseSize, mipmaps: true, out native);
         if (!owned)
         {
             native = Rl.Raylib.GetFontDefault();
             Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Bilinear);
         }
-        else
-        {
-            // Small world texts shrink the atlas a lot: mipmaps keep them smooth instead of sparkling.
-            var texture = native.Texture;
-            Rl.Raylib.GenTextureMipmaps(&texture);
-            native.Texture = texture;
-            Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Trilinear);
-        }
         ReportMetrics(font, native);
-        font.BackendHandle = new LoadedFont(native);
-        _loaded.Add((font, native, owned));
+        font.BackendHandle = new LoadedFont(native, owned);
+        _worldFonts.Add(font);
         return native;
+    }
+
+    private static Rl.Font LoadFile(string path, int size)
+    {
+        var codepoints = _codepoints ??= MakeCodepoints();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = bytes)
+        fixed (int* cps = codepoints)
+            return Rl.Raylib.LoadFontEx((sbyte*)p, size, cps, codepoints.Length);
     }
 
     /// <summary>Hands the glyph advances, scaled to the font's base size, to the platform font.</summary>
@@ -114,6 +151,7 @@ public static unsafe class RaylibFonts
         font.SetMetrics(font.BaseSize, codepoints, advances, fallback > 0f ? fallback : font.BaseSize * 0.5f);
     }
 
+    // Printable ASCII, Latin-1 and the dashes, quotes, arrows and marks the screens and world texts use.
     private static int[] MakeCodepoints()
     {
         var list = new List<int>();
@@ -121,15 +159,35 @@ public static unsafe class RaylibFonts
             list.Add(c);
         for (int c = 160; c < 256; c++)
             list.Add(c);
-        // Arrows, bullets and a few marks the interface uses.
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x20AC, 0x2122 });
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606, 0x2713, 0x2715,
+        });
         return list.ToArray();
+    }
+
+    private readonly record struct AtlasKey(string Path, int Size, bool Mipmaps);
+
+    private sealed class Atlas
+    {
+        public Atlas(Rl.Font native) => Native = native;
+
+        public Rl.Font Native { get; }
+
+        public int Users { get; set; } = 1;
     }
 
     private sealed class LoadedFont
     {
-        public LoadedFont(Rl.Font native) => Native = native;
+        public LoadedFont(Rl.Font native, bool owned)
+        {
+            Native = native;
+            Owned = owned;
+        }
 
         public Rl.Font Native { get; }
+
+        public bool Owned { get; }
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform.Rendering;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class FontLibrary
     private static readonly string[] _regularFiles =
     {
         "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Roboto-Regular.ttf",
-        "segoeui.ttf", "arial.ttf", "Arial.ttf",
+        "segoeui.ttf", "arial.ttf",
     };
 
     private static readonly string[] _boldFiles =
@@ -63,28 +65,99 @@ public static class FontLibrary
         return Add(name, path, baseSize);
     }
 
-    /// <summary>The first of the given file names found in the usual font folders, or null.</summary>
-    public static string? FindSystemFont(params string[] fileNames)
+    /// <summary>The first of the given file names (in their order) found in the usual font folders, or null.</summary>
+    public static string? FindSystemFont(params string[] fileNames) => FindIn(FontFolders(), fileNames);
+
+    /// <summary>
+    /// The system's sans-serif face: a well-known file in the usual font folders, else what fontconfig offers,
+    /// else null.
+    /// </summary>
+    public static string? FindSystemSans(bool bold) =>
+        FindSystemFont(bold ? _boldFiles : _regularFiles) ?? FcMatch(bold ? "sans-serif:style=Bold" : "sans-serif:style=Regular");
+
+    /// <summary>The file among <paramref name="folders"/> (searched with their subfolders) whose name comes first in <paramref name="fileNames"/>.</summary>
+    internal static string? FindIn(IEnumerable<string> folders, string[] fileNames)
     {
-        foreach (var dir in FontFolders())
+        string? best = null;
+        int bestRank = fileNames.Length;
+        foreach (var dir in folders)
         {
             if (!Directory.Exists(dir))
                 continue;
-            foreach (var file in fileNames)
+            try
+            {
+                // One walk per folder; names compare without case, as Windows and macOS folders do.
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    string name = Path.GetFileName(file);
+                    for (int i = 0; i < bestRank; i++)
+                    {
+                        if (string.Equals(name, fileNames[i], StringComparison.OrdinalIgnoreCase))
+                        {
+                            best = file;
+                            bestRank = i;
+                            break;
+                        }
+                    }
+                    if (bestRank == 0)
+                        return best;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder is skipped.
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether a file is one the backends can rasterise (TrueType or OpenType outlines).</summary>
+    internal static bool IsScalable(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    // fontconfig knows where the system's fonts are when the usual names are missing; only scalable faces will do.
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var process = Process.Start(info);
+            if (process == null)
+                return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            // A first run may build fontconfig's cache; a hung one must not hold up start-up.
+            if (!process.WaitForExit(FcMatchTimeoutMs))
             {
                 try
                 {
-                    foreach (var hit in Directory.EnumerateFiles(dir, file, SearchOption.AllDirectories))
-                        return hit;
+                    process.Kill();
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                catch (InvalidOperationException)
                 {
-                    // An unreadable folder is skipped.
+                    // Exited meanwhile.
                 }
+                return null;
             }
+            string file = output.GetAwaiter().GetResult().Trim();
+            return IsScalable(file) && File.Exists(file) ? file : null;
         }
-        return null;
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this system
+        }
     }
+
+    private const int FcMatchTimeoutMs = 3000;
 
     private static Font Add(string name, string? path, int baseSize)
     {
@@ -109,8 +182,8 @@ public static class FontLibrary
     {
         if (Volatile.Read(ref _defaultsMade))
             return;
-        string? regular = FindSystemFont(_regularFiles);
-        string? bold = FindSystemFont(_boldFiles) ?? regular;
+        string? regular = FindSystemSans(bold: false);
+        string? bold = regular == null ? null : FindSystemSans(bold: true) ?? regular;
         Font made;
         Font madeBold;
         lock (_gate)
