@@ -9,6 +9,14 @@ public class FoundationTests : StarlineFixture
     [InlineData(-2.5f, -3)]
     [InlineData(1.4999999f, 2)] // 7 significant digits make it 1.500000
     [InlineData(0.5f, 1)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, int.MaxValue)]
+    [InlineData(float.NegativeInfinity, int.MinValue)]
+    [InlineData(3e9f, int.MaxValue)]
+    [InlineData(2147483520f, int.MaxValue)] // its 7-digit value 2147484000 is past the int range
+    [InlineData(-2147483648f, int.MinValue)]
+    [InlineData(-1e30f, int.MinValue)]
+    [InlineData(123456.5f, 123457)]
     public void RoundToInt_takes_halves_away_from_zero(float value, int expected) =>
         Assert.Equal(expected, Util.RoundToInt(value));
 
@@ -16,6 +24,9 @@ public class FoundationTests : StarlineFixture
     [InlineData(1.005f, 2, 1.01f)]
     [InlineData(2.675f, 2, 2.68f)]
     [InlineData(-0.125f, 2, -0.13f)]
+    [InlineData(float.PositiveInfinity, 2, float.PositiveInfinity)]
+    [InlineData(3e30f, 2, 3e30f)]
+    [InlineData(float.NaN, 2, float.NaN)]
     public void Round_works_on_the_seven_digit_decimal_value(float value, int digits, float expected) =>
         Assert.Equal(expected, Util.Round(value, digits));
 

@@ -52,8 +52,25 @@ public class GameUserDataTests : StarlineFixture
         user.SetBestWave(12);
         user.SaveItemData();
         Assert.Equal(
-            "{\"flv\":3,\"plv\":[2,1,1,4,1,1,1,1,5],\"gold\":777,\"spinDate\":\"20240229235959\",\"drns\":null,\"drnlvs\":null,\"bs\":1234,\"bw\":12}",
+            "{\"flv\":3,\"plv\":[2,1,1,4,1,1,1,1,5],\"gold\":777,\"spinDate\":\"20240229235959\",\"drns\":[0,0,0,0],\"drnlvs\":[0,0,0,0],\"bs\":1234,\"bw\":12}",
             user.GetPrimitiveItemData(1));
+    }
+
+    [Theory]
+    [InlineData("{\"gold\":5}",
+        "{\"flv\":0,\"plv\":[1,1,1,1,1,1,1,1,1],\"gold\":5,\"spinDate\":\"20100101010000\",\"drns\":[0,0,0,0],\"drnlvs\":[0,0,0,0],\"bs\":0,\"bw\":0}")]
+    [InlineData("{\"flv\":2,\"plv\":[3,2],\"spinDate\":null,\"drns\":[7],\"drnlvs\":null}",
+        "{\"flv\":2,\"plv\":[3,2,1,1,1,1,1,1,1],\"gold\":0,\"spinDate\":\"20100101010000\",\"drns\":[7,0,0,0],\"drnlvs\":[0,0,0,0],\"bs\":0,\"bw\":0}")]
+    [InlineData("{\"plv\":[1,1,1,1,1,1,1,1,1,6],\"spinDate\":\"\",\"drns\":[1,2,3,4,5]}",
+        "{\"flv\":0,\"plv\":[1,1,1,1,1,1,1,1,1,6],\"gold\":0,\"spinDate\":\"20100101010000\",\"drns\":[1,2,3,4,5],\"drnlvs\":[0,0,0,0],\"bs\":0,\"bw\":0}")]
+    public void A_partial_stored_record_is_saved_back_with_arrays_and_a_date(string stored, string saved)
+    {
+        var user = GameUserData.Instance;
+        user.SetPrimitiveItemData(1, stored);
+        user.BuildData();
+        user.SaveItemData();
+
+        Assert.Equal(saved, user.GetPrimitiveItemData(1));
     }
 
     [Fact]

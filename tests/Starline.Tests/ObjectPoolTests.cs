@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Logging;
+using Platform.Rendering;
 
 public class ObjectPoolTests : StarlineFixture
 {
@@ -76,5 +77,32 @@ public class ObjectPoolTests : StarlineFixture
         Assert.False(a2.ActiveSelf || b.ActiveSelf);
         Assert.Equal(2, pool._cachedObjects["A"].Count);
         Assert.Single(pool._cachedObjects["B"]);
+    }
+
+    [Fact]
+    public void Each_material_getter_picks_evenly_from_its_own_list_only()
+    {
+        var pool = MakePool();
+        var lists = new[] { pool._enemyMaterials, pool._enemyLeaderMaterials, pool._enemyBossMaterials };
+        for (int l = 0; l < lists.Length; l++)
+            for (int m = 0; m < 3; m++)
+                lists[l].Add(new Material("M" + l + m));
+        var getters = new Func<Material>[] { pool.GetEnemyMaterial, pool.GetEnemyLeaderMaterial, pool.GetEnemyBossMaterial };
+
+        for (int l = 0; l < getters.Length; l++)
+        {
+            var counts = new Dictionary<Material, int>();
+            for (int i = 0; i < 3000; i++)
+            {
+                var picked = getters[l]();
+                counts[picked] = counts.GetValueOrDefault(picked) + 1;
+            }
+            Assert.Equal(3, counts.Count);
+            foreach (var (material, count) in counts)
+            {
+                Assert.Contains(material, lists[l]);
+                Assert.InRange(count, 850, 1150);
+            }
+        }
     }
 }

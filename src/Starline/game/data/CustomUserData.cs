@@ -33,4 +33,29 @@ public class CustomUserData
             bw = 0,
         };
     }
+
+    /// <summary>
+    /// Gives a record read from an older or partial text the full shape before it is written back:
+    /// a missing or short level array reads as level 1, the unused arrays as zeros, no date as the
+    /// new player's date. Numbers are left as they are.
+    /// </summary>
+    public void FillMissing()
+    {
+        plv = Grown(plv, (int)WeaponType.Max, 1);
+        drns = Grown(drns, 4, 0);
+        drnlvs = Grown(drnlvs, 4, 0);
+        if (string.IsNullOrEmpty(spinDate))
+            spinDate = DEFAULT_SPIN_DATE;
+    }
+
+    private static int[] Grown(int[]? values, int length, int fill)
+    {
+        if (values != null && values.Length >= length)
+            return values;
+        var grown = new int[length];
+        Array.Fill(grown, fill);
+        if (values != null)
+            Array.Copy(values, grown, values.Length);
+        return grown;
+    }
 }

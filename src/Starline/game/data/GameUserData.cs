@@ -34,8 +34,7 @@ public class GameUserData : UserData
         {
             // A new player: the record is made and stored on the server at once.
             SetDefaultData();
-            SetPrimitiveItemData(1, JsonWriter.ToJson(pd));
-            SavePrimitiveItemData(1).SaveCommit(null);
+            WriteProgress(pd!);
             return;
         }
         if (JsonReader.TryFromJson<CustomUserData>(text, out var parsed, out string error) && parsed != null)
@@ -58,7 +57,14 @@ public class GameUserData : UserData
     {
         if (pd == null)
             return;
-        SetPrimitiveItemData(1, JsonWriter.ToJson(pd));
+        WriteProgress(pd);
+    }
+
+    private void WriteProgress(CustomUserData record)
+    {
+        // The slot always holds all eight keys with arrays and a date, whatever shape was read.
+        record.FillMissing();
+        SetPrimitiveItemData(1, JsonWriter.ToJson(record));
         SavePrimitiveItemData(1).SaveCommit(null);
     }
 
@@ -104,15 +110,8 @@ public class GameUserData : UserData
     {
         var record = Progress;
         int index = (int)type;
-        if (record.plv == null || record.plv.Length < (int)WeaponType.Max)
-        {
-            var grown = new int[(int)WeaponType.Max];
-            Array.Fill(grown, 1);
-            if (record.plv != null)
-                Array.Copy(record.plv, grown, record.plv.Length);
-            record.plv = grown;
-        }
-        if (index < 0 || index >= record.plv.Length)
+        record.FillMissing();
+        if (index < 0 || index >= record.plv!.Length)
         {
             Log.Error("No parts level for weapon type " + type);
             return;

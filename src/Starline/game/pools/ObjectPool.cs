@@ -1,6 +1,6 @@
 using Platform.Core;
 using Platform.Logging;
- using Platform.Rendering;
+using Platform.Rendering;
 
 /// <summary>
 /// Reusable copies of the objects that come and go in a battle, handed out and taken back by key,

@@ -30,11 +30,34 @@ public static class Util
         _appLaunchCount = 0;
     }
 
-    /// <summary>Rounds the float's 7-digit decimal value, halves away from zero.</summary>
-    public static int RoundToInt(float value) => (int)Math.Round((decimal)value, MidpointRounding.AwayFromZero);
+    // Beyond this a float has no fraction left to round, and a decimal cannot hold it at all.
+    private const float DECIMAL_SAFE_LIMIT = 1e28f;
 
-    public static float Round(float value, int digits) =>
-        (float)Math.Round((decimal)value, digits, MidpointRounding.AwayFromZero);
+    /// <summary>
+    /// Rounds the float's 7-digit decimal value, halves away from zero. NaN gives 0 and values
+    /// outside the int range give its nearest end, where a plain conversion would throw.
+    /// </summary>
+    public static int RoundToInt(float value)
+    {
+        if (float.IsNaN(value))
+            return 0;
+        if (MathF.Abs(value) > DECIMAL_SAFE_LIMIT)
+            return value > 0 ? int.MaxValue : int.MinValue;
+        decimal rounded = Math.Round((decimal)value, MidpointRounding.AwayFromZero);
+        if (rounded >= int.MaxValue)
+            return int.MaxValue;
+        if (rounded <= int.MinValue)
+            return int.MinValue;
+        return (int)rounded;
+    }
+
+    /// <summary>Rounds to <paramref name="digits"/> places on the 7-digit decimal value; NaN, infinities and huge values come back unchanged.</summary>
+    public static float Round(float value, int digits)
+    {
+        if (!float.IsFinite(value) || MathF.Abs(value) > DECIMAL_SAFE_LIMIT)
+            return value;
+        return (float)Math.Round((decimal)value, digits, MidpointRounding.AwayFromZero);
+    }
 
     public static int ToInt(float value) => (int)value;
 
