@@ -236,4 +236,26 @@ public class DamageAreaTests : WeaponFixture
         Run(1);
         Assert.True(collider.Enabled);
     }
+
+    [Theory]
+    [InlineData(WeaponTemplates.WARHEAD_EXPLOSION)]
+    [InlineData(WeaponTemplates.WARHEAD_BLACKHOLE)]
+    public void AWarheadTakenBackMidActionActsOnlyAfterItsNextDelay(string name)
+    {
+        var warhead = Pool.GetObject<Warhead>(name)!;
+        warhead.Active(Vector3.Zero, 5, 1.5f, -1f, 0.1f);
+        Run(2);
+        Pool.ForceReleaseAll();
+
+        var enemy = SpawnEnemy(new Vector3(0.5f, 0f, 0f), hp: 100000);
+        var again = Pool.GetObject<Warhead>(name)!;
+        Assert.Same(warhead, again);
+        again.Active(Vector3.Zero, 5, 1.5f, 0.5f, 0.1f);
+        RunSeconds(0.4f);
+
+        Assert.Equal(0, Damage(enemy));
+        Near(0.5f, enemy.Transform.Position.X);
+        RunSeconds(0.3f);
+        Assert.True(Damage(enemy) > 0);
+    }
 }

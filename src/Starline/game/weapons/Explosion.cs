@@ -36,9 +36,13 @@ public class Explosion : Warhead, ITriggerListener
 
     protected override void OnDisable()
     {
-        // A warhead taken back by force ends its pending timers, as its routines would end.
+        // A warhead taken back by force ends its pending timers, as its routines would end, and closes,
+        // so that its next use does not act before it goes off.
         _goOffAt = -1f;
         _completeAt = -1f;
+        _effect?.SetActive(false);
+        if (_collider != null)
+            _collider.Enabled = false;
     }
 
     public override void Active(Vector3 pos, int attack, float effectiveRange, float reserveTime, float exValue)

@@ -41,8 +41,14 @@ public class GravitationalField : Warhead, ITriggerListener
 
     protected override void OnDisable()
     {
+        // Taken back by force while open: close, so that the next use neither pulls nor hits during its delay.
         _openAt = -1f;
         _completeAt = -1f;
+        _effect?.SetActive(false);
+        if (_collider != null)
+            _collider.Enabled = false;
+        _isActive = false;
+        _enemies.Clear();
     }
 
     public override void Active(Vector3 pos, int attack, float effectiveRange, float reserveTime, float exValue)
