@@ -199,4 +199,63 @@ public class DamageAreaTests : WeaponFixture
         Assert.Equal(damage, Damage(enemy));
         Near(5f, enemy.Transform.Position.X);
     }
+
+    /// <summary>Sets a warhead off from a fixed step, as a bullet contact does, before the frame's updates.</summary>
+    private sealed class FixedStepCaller : Behaviour
+    {
+        public Warhead? Warhead;
+        public int CalledInFrame = -1;
+
+        protected override void FixedUpdate()
+        {
+            if (Warhead == null || CalledInFrame >= 0)
+                return;
+            Warhead.Active(Vector3.Zero, 5, 1.5f, 0f, 0.1f);
+            CalledInFrame = Platform.Time.GameTime.FrameCount;
+        }
+    }
+
+    [Theory]
+    [InlineData(WeaponTemplates.WARHEAD_EXPLOSION)]
+    [InlineData(WeaponTemplates.WARHEAD_BLACKHOLE)]
+    public void AWarheadWithoutDelaySetOffFromAContactOpensOnTheNextFrame(string name)
+    {
+        var warhead = Pool.GetObject<Warhead>(name)!;
+        var collider = name == WeaponTemplates.WARHEAD_EXPLOSION
+            ? ((Explosion)warhead)._collider!
+            : ((GravitationalField)warhead)._collider!;
+        var caller = new GameObject("Caller").AddComponent<FixedStepCaller>();
+        caller.Warhead = warhead;
+
+        int frames = 0;
+        while (caller.CalledInFrame < 0 && frames++ < 10)
+            Run(1);
+
+        Assert.True(caller.CalledInFrame >= 0);
+        Assert.False(collider.Enabled);
+        Run(1);
+        Assert.True(collider.Enabled);
+    }
+
+    [Theory]
+    [InlineData(WeaponTemplates.WARHEAD_EXPLOSION)]
+    [InlineData(WeaponTemplates.WARHEAD_BLACKHOLE)]
+    public void AWarheadTakenBackMidActionActsOnlyAfterItsNextDelay(string name)
+    {
+        var warhead = Pool.GetObject<Warhead>(name)!;
+        warhead.Active(Vector3.Zero, 5, 1.5f, -1f, 0.1f);
+        Run(2);
+        Pool.ForceReleaseAll();
+
+        var enemy = SpawnEnemy(new Vector3(0.5f, 0f, 0f), hp: 100000);
+        var again = Pool.GetObject<Warhead>(name)!;
+        Assert.Same(warhead, again);
+        again.Active(Vector3.Zero, 5, 1.5f, 0.5f, 0.1f);
+        RunSeconds(0.4f);
+
+        Assert.Equal(0, Damage(enemy));
+        Near(0.5f, enemy.Transform.Position.X);
+        RunSeconds(0.3f);
+        Assert.True(Damage(enemy) > 0);
+    }
 }

@@ -21,6 +21,8 @@ public class Explosion : Warhead, ITriggerListener
     // Pending go-off and completion times (game time); a negative value means none is pending.
     private float _goOffAt = -1f;
     private float _completeAt = -1f;
+    // A wait never ends in the frame it began, even a zero one set off from a contact before the updates.
+    private int _calledFrame = -1;
 
     /// <summary>True from the moment the explosion went off until it completes.</summary>
     public bool IsExploding => _completeAt >= 0f;
@@ -34,9 +36,13 @@ public class Explosion : Warhead, ITriggerListener
 
     protected override void OnDisable()
     {
-        // A warhead taken back by force ends its pending timers, as its routines would end.
+        // A warhead taken back by force ends its pending timers, as its routines would end, and closes,
+        // so that its next use does not act before it goes off.
         _goOffAt = -1f;
         _completeAt = -1f;
+        _effect?.SetActive(false);
+        if (_collider != null)
+            _collider.Enabled = false;
     }
 
     public override void Active(Vector3 pos, int attack, float effectiveRange, float reserveTime, float exValue)
@@ -47,6 +53,7 @@ public class Explosion : Warhead, ITriggerListener
         if (_body != null)
             _body.Transform.LocalScale = Vector3.One * _effectiveArea;
         _completeAt = -1f;
+        _calledFrame = GameTime.FrameCount;
         if (reserveTime >= 0f)
             _goOffAt = GameTime.Time + reserveTime;
         else
@@ -57,7 +64,7 @@ public class Explosion : Warhead, ITriggerListener
     protected override void Update()
     {
         float now = GameTime.Time;
-        if (_goOffAt >= 0f && now >= _goOffAt - 1e-6f)
+        if (_goOffAt >= 0f && now >= _goOffAt - 1e-6f && GameTime.FrameCount != _calledFrame)
         {
             _goOffAt = -1f;
             GoOff();

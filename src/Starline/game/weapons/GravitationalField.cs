@@ -29,6 +29,8 @@ public class GravitationalField : Warhead, ITriggerListener
     private readonly List<Fighter> _scratch = new();
     private float _openAt = -1f;
     private float _completeAt = -1f;
+    // A wait never ends in the frame it began, even a zero one set off from a contact before the updates.
+    private int _calledFrame = -1;
 
     protected override void Awake()
     {
@@ -39,8 +41,14 @@ public class GravitationalField : Warhead, ITriggerListener
 
     protected override void OnDisable()
     {
+        // Taken back by force while open: close, so that the next use neither pulls nor hits during its delay.
         _openAt = -1f;
         _completeAt = -1f;
+        _effect?.SetActive(false);
+        if (_collider != null)
+            _collider.Enabled = false;
+        _isActive = false;
+        _enemies.Clear();
     }
 
     public override void Active(Vector3 pos, int attack, float effectiveRange, float reserveTime, float exValue)
@@ -52,6 +60,7 @@ public class GravitationalField : Warhead, ITriggerListener
         if (_body != null)
             _body.Transform.LocalScale = Vector3.One * _effectiveArea;
         _completeAt = -1f;
+        _calledFrame = GameTime.FrameCount;
         if (reserveTime >= 0f)
             _openAt = GameTime.Time + reserveTime;
         else
@@ -71,7 +80,7 @@ public class GravitationalField : Warhead, ITriggerListener
     protected override void Update()
     {
         float now = GameTime.Time;
-        if (_openAt >= 0f && now >= _openAt - 1e-6f)
+        if (_openAt >= 0f && now >= _openAt - 1e-6f && GameTime.FrameCount != _calledFrame)
         {
             _openAt = -1f;
             Open();
