@@ -20,6 +20,37 @@ public class BulletContactTests : WeaponFixture
     }
 
     [Fact]
+    public void PartsFollowTheActiveStateAndTheHitEffectAppearsAtTheHead()
+    {
+        var enemy = SpawnEnemy(new Vector3(0f, 2f, 0f));
+        var pad = LaunchPad.With<DefaultBullet>(b =>
+        {
+            b._hitEffectName = WeaponTemplates.FX_VULCAN_HIT;
+            b._shotSfxName = "TestShot";
+            var head = Child(b, "Head");
+            head.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+            b._head = head.Transform;
+            b._subParts = new[] { Child(b, "Trail") };
+            Child(b, "Picture").AddComponent<Platform.Rendering.SpriteRenderer>();
+        });
+        var bullet = pad.Fire<DefaultBullet>(Vector3.Zero, 6f, 0f, b => b._power = 2);
+
+        Assert.Equal(new[] { "TestShot" }, Sounds.ToArray());
+        Assert.Equal((true, true, true, true), Parts(bullet));
+
+        FrameLoop.RunUntil(() => !bullet.isActive, 60, Dt);
+
+        Assert.Equal(2, Damage(enemy));
+        Assert.Equal((false, false, false, false), Parts(bullet));
+        var effect = Assert.Single(Pool._doingObjects, o => o.Name == WeaponTemplates.FX_VULCAN_HIT);
+        Near(bullet._head!.Position, effect.Transform.Position);
+        Assert.True(effect.Transform.Position.Y > bullet.Transform.Position.Y + 0.1f);
+    }
+
+    private static (bool Body, bool Collider, bool Sprite, bool SubPart) Parts(DefaultBullet b) =>
+        (b.m_rigidbody2d!.Simulated, b.m_collider2ds[0].Enabled, Assert.Single(b.m_spriteRenderers).Enabled, b._subParts[0].ActiveSelf);
+
+    [Fact]
     public void AnImmortalTargetLetsTheBulletFlyOn()
     {
         var enemy = SpawnEnemy(new Vector3(0f, 2f, 0f));

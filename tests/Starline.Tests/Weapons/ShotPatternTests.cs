@@ -132,7 +132,7 @@ public class ShotPatternTests : WeaponFixture
     }
 
     [Fact]
-    public void BulletsLaunchedAfterTheTargetDiedGetNone()
+    public void TheBulletLaunchedAfterTheTargetDiedGetsNoneAndTheNextOneAChosenTarget()
     {
         var enemy = SpawnEnemy(new Vector3(0f, 5f, 0f), hp: 1);
         var shot = Pattern<OptimizedHomingShot>(s =>
@@ -147,12 +147,17 @@ public class ShotPatternTests : WeaponFixture
         var first = Assert.Single(LiveBullets<DefaultBullet>());
         Assert.Same(enemy, first.Target);
         enemy.BeHit(5);
-        SpawnEnemy(new Vector3(3f, 5f, 0f));
+        var next = SpawnEnemy(new Vector3(3f, 5f, 0f));
         Run(7);
+        var second = Assert.Single(LiveBullets<DefaultBullet>(), b => b != first);
+        Run(7);
+        var third = Assert.Single(LiveBullets<DefaultBullet>(), b => b != first && b != second);
 
-        var second = LiveBullets<DefaultBullet>().Find(b => b != first)!;
-        Assert.NotSame(enemy, second.Target);
-        Assert.True(second.Target == null || second.TimeCount > 0f);
+        // The second left without a target and had to look for one itself; the third got the shot's new choice.
+        Assert.Same(next, second.Target);
+        Assert.Equal(98, second._retargetingCount);
+        Assert.Same(next, third.Target);
+        Assert.Equal(99, third._retargetingCount);
     }
 
     [Fact]

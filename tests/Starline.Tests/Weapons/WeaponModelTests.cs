@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Logging;
 
 public class WeaponModelTests : WeaponFixture
@@ -108,6 +109,17 @@ public class WeaponModelTests : WeaponFixture
             Assert.Null(parked.Transform.Parent);
             Assert.Contains(parked, Weapons._cachedWeapon[parked._weaponType]);
         }
+    }
+
+    [Fact]
+    public void WithoutAShipNoWeaponIsMadeForTheDefaultArmament()
+    {
+        GameObject.Destroy(Player.GameObject);
+        Run(1);
+
+        Weapons.ArmedPlayerDefaultWeapon();
+
+        Assert.Null(GameObject.FindFirst<Weapon>(includeInactive: true));
     }
 
     [Theory]

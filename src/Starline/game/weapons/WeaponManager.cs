@@ -55,10 +55,12 @@ public class WeaponManager : SceneSingleton<WeaponManager>
     {
         UnarmedPlayerAllWeapons();
         var player = Player.Instance;
-        var weapon = CreateWeapon(WeaponType.Vulcan);
-        if (player == null || weapon == null)
+        // Without a ship the new weapon would be left firing on its own, unattached.
+        if (player == null)
             return;
-        player.AttachWeapon(weapon, WeaponSlotType.Front, 1);
+        var weapon = CreateWeapon(WeaponType.Vulcan);
+        if (weapon != null)
+            player.AttachWeapon(weapon, WeaponSlotType.Front, 1);
     }
 
     public void UnarmedPlayerAllWeapons()
