@@ -75,6 +75,29 @@ public class DirectorTests : StarlineFixture
     }
 
     [Fact]
+    public void Random_picks_log_their_index_and_allocate_nothing_once_warm()
+    {
+        var rig = new BattleRig();
+        rig.Manager.StartGame();
+        for (int i = 0; i < 70; i++) // past the first block of cached lines
+            Place(rig, new Vector3(i, 0, 0));
+        for (int i = 0; i < 2000; i++)
+            rig.Manager.GetRandomEnemy();
+        LogLines.Clear();
+        LogLines.Capacity = 4096;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            rig.Manager.GetRandomEnemy();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1000, LogLines.Count);
+        Assert.All(LogLines, l => Assert.Matches(@"^Rand:([0-9]|[1-6][0-9])$", l.Text));
+        Assert.Contains(LogLines, l => l.Text == "Rand:69");
+    }
+
+    [Fact]
     public void A_destroyed_ship_ends_the_game_once_reporting_its_values_before_they_are_cleared()
     {
         var rig = new BattleRig();

@@ -27,6 +27,52 @@ public class WaveTests : StarlineFixture
         Assert.Equal(new[] { wave }, waves);
     }
 
+    private const string DistinctRows = """
+        {
+          "Enemy": [
+            { "Index": 1, "ResName": "N1", "Type": 1, "Attack": 3, "HP": 10, "MoveSpeed": 1.25 },
+            { "Index": 3, "ResName": "L1", "Type": 2, "Attack": 5, "HP": 50, "MoveSpeed": 0.75 },
+            { "Index": 4, "ResName": "B1", "Type": 3, "Attack": 9, "HP": 500, "MoveSpeed": 0.5 }
+          ],
+          "Parts": [ { "Index": 0, "Type": 1, "HP": 100 } ],
+          "Balance": [ { "TimeValue1": 5, "TimeValue2": 10, "TimeValue3": 20, "ECount1": 0.5, "ECount2": 2,
+                         "DiffLv": 0.1, "DiffWave1": 10, "DiffWave2": 0.5, "GoldValue1": 10 } ]
+        }
+        """;
+
+    // Wave 7 of this record has a level of 0.6 + 0.5 = 1.1: attack and hit points are base * 6 * 1.1 + base, truncated.
+    [Theory]
+    [InlineData(EnemyType.normal, "N1", 1.25f, 22, 76, 1f, 1)]
+    [InlineData(EnemyType.leader, "L1", 0.75f, 38, 380, 2.5f, 0)]
+    [InlineData(EnemyType.boss, "B1", 0.5f, 68, 3800, 1f, 0)]
+    public void A_sent_enemy_takes_its_row_the_wave_scaling_and_the_default_record(
+        EnemyType kind, string name, float speed, int attack, int hp, float scale, int counted)
+    {
+        var rig = new BattleRig(DistinctRows);
+        var m = rig.Manager;
+        m.StartGame();
+        m._waveNumber = 6;
+        m.NextWave();
+        m._defaultEnemyData._attkSpeed = 0.3f;
+        m._defaultEnemyData._homingAngleSpeed = 150f;
+
+        if (kind == EnemyType.normal)
+            m.SortieEnemy();
+        else if (kind == EnemyType.leader)
+            m.SortieLeader();
+        else
+            m.SortieBoss();
+
+        var e = Assert.Single(m._enemies);
+        Assert.Equal((kind, name, speed, 0.3f, 150f), (e._enemyType, e.Name, e._mvSpeed, e._attkSpeed, e._homingAngleSpeed));
+        Assert.Equal((attack, hp, hp), (e._attkPower, e._hp, e._hpMax));
+        Assert.Equal(new Vector3(scale), e.Transform.LocalScale);
+        Assert.True(e.GameObject.ActiveSelf);
+        Assert.NotNull(e._deathDelegate);
+        Assert.Equal(counted, m._waveEnemyCount);
+        Assert.Equal(kind != EnemyType.normal, m._sortiedBoss);
+    }
+
     [Fact]
     public void The_ring_has_130_entry_points_and_the_top_edge_20()
     {

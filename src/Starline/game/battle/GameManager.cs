@@ -50,6 +50,9 @@ public class GameManager : SceneSingleton<GameManager>
     private readonly Action _onDeathPlayer;
     private readonly Action _onCompleteSupply;
 
+    // The "Rand:" log lines by index, each built once: homing weapons ask for a random target every frame.
+    private string[] _randLines = new string[64];
+
     public GameManager()
     {
         _onDeathEnemy = OnDeathEnemy;
@@ -280,7 +283,7 @@ public class GameManager : SceneSingleton<GameManager>
         if (_enemies.Count == 0)
             return null;
         int index = GameRandom.Range(0, _enemies.Count);
-        Log.Debug("Rand:" + index);
+        Log.Debug(RandLine(index));
         return _enemies[index];
     }
 
@@ -305,6 +308,13 @@ public class GameManager : SceneSingleton<GameManager>
     {
         yield return Wait.Seconds(seconds);
         target.SetActive(true);
+    }
+
+    private string RandLine(int index)
+    {
+        if (index >= _randLines.Length)
+            Array.Resize(ref _randLines, Math.Max(index + 1, _randLines.Length * 2));
+        return _randLines[index] ??= "Rand:" + index;
     }
 
     private bool Sortie(EnemyType kind, List<Vector3> points, float scale)
