@@ -53,6 +53,7 @@ public class ConfigFileTests
     [InlineData("{\"interstitial\":[]}")]
     [InlineData("{\"banner\":[null]}")]
     [InlineData("{\"interstitial\":[null]}")]
+    [InlineData("{\"interstitial\":[{\"apply\":1,\"timing_apply\":3,\"timing_value\":0,\"condition\":3}]}")]
     public async Task ABrokenFileStopsTheStart(string text)
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-config-").FullName;
