@@ -23,7 +23,7 @@ public class ConfigFileTests
             var edited = JsonNode.Parse(await File.ReadAllTextAsync(path))!;
             edited["clientVersion"]!["maxVersion"] = 7;
             edited["familyPolicy"]![0]!["popup_on_android"] = 0;
-            edited["interstitial"] = new JsonArray();
+            edited["interstitial"]![0]!["apply"] = 0;
             await File.WriteAllTextAsync(path, edited.ToJsonString());
 
             await using var second = await TestServer.StartAsync(null, dataDir);
@@ -33,7 +33,7 @@ public class ConfigFileTests
                 Assert.Equal(7, answer.GetProperty("max_version").GetInt32());
                 Assert.Equal(2, answer.GetProperty("status").GetInt32());
             }
-            Assert.Equal(0, (await second.LoginAsync()).Answer.GetProperty("interstitial").GetArrayLength());
+            Assert.Equal(0, (await second.LoginAsync()).Answer.GetProperty("interstitial")[0].GetProperty("apply").GetInt32());
             using var family2 = await second.Http.PostAsync("family-policy", Form("vessaro", "starline"));
             Assert.Equal(0, (await Wire.ReadOkAsync(family2)).GetProperty("popup_on_android").GetInt32());
         }
@@ -50,6 +50,10 @@ public class ConfigFileTests
     [InlineData("{\"unknownSetting\":1}")]
     [InlineData("{\"familyPolicy\":[{\"studio_id\":\"\"}]}")]
     [InlineData("not json")]
+    [InlineData("{\"interstitial\":[]}")]
+    [InlineData("{\"banner\":[null]}")]
+    [InlineData("{\"interstitial\":[null]}")]
+    [InlineData("{\"interstitial\":[{\"apply\":1,\"timing_apply\":3,\"timing_value\":0,\"condition\":3}]}")]
     public async Task ABrokenFileStopsTheStart(string text)
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-config-").FullName;

@@ -79,6 +79,22 @@ public class ContentTests
             await Wire.AssertErrorAsync(v3, 404);
     }
 
+    [Theory]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{}],\"Bonus_Spin\":[],\"Daily_Bonus\":[]}", true)]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{}]}", true)]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{}],\"Bonus_Spin\":null}", false)]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{}],\"Daily_Bonus\":{}}", false)]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[]}", false)]
+    [InlineData("{\"Enemy\":[],\"Balance\":[{}]}", false)]
+    [InlineData("{\"Enemy\":{},\"Parts\":[],\"Balance\":[{}]}", false)]
+    [InlineData("[{\"Enemy\":[]}]", false)]
+    public void ADocumentIsPublishedOnlyWhenTheGameCanBuildItsTables(string document, bool accepted)
+    {
+        var raw = Encoding.UTF8.GetBytes(document);
+        if (accepted) Assert.Equal(raw, Backend.Spec.SpecStore.CheckDocument(raw));
+        else Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
+    }
+
     /// <summary>Runs the built backend program as its own process.</summary>
     internal static async Task<(int Code, string Output)> RunBackendAsync(params string[] args)
     {

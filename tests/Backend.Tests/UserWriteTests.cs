@@ -96,16 +96,50 @@ public class UserWriteTests
     }
 
     [Fact]
-    public async Task AnAdTrackingEventIsStoredForItsPlayer()
+    public async Task NullTextIsStoredAsEmptyText()
     {
         await using var server = await TestServer.StartAsync();
         var login = await server.LoginAsync();
-        const string value = "{\"APP_VERSION\":\"1\",\"AD_TYPE\":2,\"AD_START_COUNT\":3}";
+        using (var r = await server.PutUserAsync(login.Uid, login.Token, "{\"name\":\"Ace\",\"item1\":\"x\",\"ad_banner\":\"{\\\"click_count\\\":1}\"}"))
+            await Wire.ReadOkAsync(r);
+        using (var r = await server.PutUserAsync(login.Uid, login.Token, "{\"coin\":1,\"play_count\":0,\"name\":null,\"item1\":null}"))
+            await Wire.ReadOkAsync(r);
+        using (var r = await server.PutUserAsync(login.Uid, login.Token, "{\"ad_banner\":null}"))
+            await Wire.ReadOkAsync(r);
+
+        var user = (await server.LoginAsync(login.DeviceId)).User;
+        foreach (var key in new[] { "name", "item1", "ad_banner" }) Assert.Equal("", user.GetProperty(key).GetString());
+    }
+
+    [Theory]
+    [InlineData("{\"APP_VERSION\":\"1\",\"AD_TYPE\":2,\"AD_START_COUNT\":3}")]
+    [InlineData("{\"APP_VERSION\":null,\"AD_TYPE\":0,\"WHERE\":null}")]
+    public async Task AnAdTrackingEventIsStoredForItsPlayer(string value)
+    {
+        await using var server = await TestServer.StartAsync();
+        var login = await server.LoginAsync();
         var body = JsonSerializer.Serialize(new { type = "reward", event_name = "REWARD_AD_ENDED", event_value = value });
         using var response = await server.PutAsync($"users/set_ad_tracking/{login.Uid}", login.Token, TestServer.Json(body));
         await Wire.ReadOkAsync(response);
 
         Assert.Equal($"{login.Uid}|reward|REWARD_AD_ENDED|{value}",
             server.Scalar("SELECT uid || '|' || type || '|' || event_name || '|' || event_value FROM ad_tracking"));
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"reward\",\"event_name\":\"E\",\"event_value\":\"{\\\"A\\\":{}}\"}")]
+    [InlineData("{\"type\":\"reward\",\"event_name\":\"E\",\"event_value\":\"{\\\"A\\\":[1]}\"}")]
+    [InlineData("{\"type\":\"reward\",\"event_name\":\"E\",\"event_value\":\"[]\"}")]
+    [InlineData("{\"type\":\"reward\",\"event_name\":\"E\",\"event_value\":\"count=1\"}")]
+    [InlineData("{\"type\":\"video\",\"event_name\":\"E\",\"event_value\":\"{}\"}")]
+    [InlineData("{\"type\":\"reward\",\"event_value\":\"{}\"}")]
+    public async Task ABadAdTrackingEventIsRefusedAndStoresNothing(string body)
+    {
+        await using var server = await TestServer.StartAsync();
+        var login = await server.LoginAsync();
+        var before = server.Snapshot();
+        using var response = await server.PutAsync($"users/set_ad_tracking/{login.Uid}", login.Token, TestServer.Json(body));
+        await Wire.AssertErrorAsync(response, 400);
+        Assert.Equal(before, server.Snapshot());
     }
 }

@@ -98,6 +98,14 @@ public sealed partial class BackendConfig
         if (ClientVersion == null) throw new InvalidDataException("clientVersion is missing.");
         if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null)
             throw new InvalidDataException("banner, continuous, interstitial, familyPolicy and rateLimits must be present.");
+        // The client reads the first interstitial record unconditionally: an empty list would break every login.
+        // Interstitials are switched off with "apply": 0 instead.
+        if (Interstitial.Count == 0) throw new InvalidDataException("interstitial must hold at least one record.");
+        if (Banner.Contains(null!) || Continuous.Contains(null!) || Interstitial.Contains(null!))
+            throw new InvalidDataException("banner, continuous and interstitial must not hold null records.");
+        // "Repeat at launch" takes the launch count modulo its value: 0 would fail on every device.
+        if (Interstitial.Exists(r => r.TimingApply == InterstitialAdInfoRecord.RepeatAtLaunch && r.TimingValue == 0))
+            throw new InvalidDataException("an interstitial record with timing_apply 3 (repeat at launch) needs a timing_value other than 0.");
         AdStatisticsLog ??= "";
         foreach (var rule in new[] { RateLimits.LoginPerAddress, RateLimits.LoginPerDevice, RateLimits.FamilyPolicyPerAddress })
         {

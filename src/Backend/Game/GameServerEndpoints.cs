@@ -195,12 +195,13 @@ internal sealed class GameServerEndpoints(BackendServices s)
                 case UserField.Kind.Integer:
                     update.Set(field, (long)JsonBody.Int32(p));
                     break;
+                // The client writes a missing string as null: that is the empty text.
                 case UserField.Kind.Text:
                     var limit = field.Key == "name" ? UserField.NameMaxLength : s.Config.MaxSlotTextLength;
-                    update.Set(field, JsonBody.Text(p, limit)!);
+                    update.Set(field, JsonBody.Text(p, limit, allowNull: true) ?? "");
                     break;
                 case UserField.Kind.History:
-                    var text = JsonBody.Text(p, UserField.HistoryMaxLength)!;
+                    var text = JsonBody.Text(p, UserField.HistoryMaxLength, allowNull: true) ?? "";
                     CheckHistory(field, text);
                     update.Set(field, text);
                     break;
@@ -272,7 +273,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         });
     }
 
-    /// <summary>"event_value" is the JSON text of a flat object of strings and numbers.</summary>
+    /// <summary>"event_value" is the JSON text of a flat object of strings (or null for a missing one) and numbers.</summary>
     private static void CheckTrackingValue(string text)
     {
         var bad = ApiException.BadRequest("InvalidValue", "\"event_value\" must be the JSON text of a flat object.");
@@ -282,7 +283,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number)) throw bad;
+                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.Null)) throw bad;
             }
         }
         catch (JsonException)

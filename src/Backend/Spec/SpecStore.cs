@@ -9,11 +9,14 @@ namespace Backend.Spec;
 internal static class SpecStore
 {
     public const int MaxDocumentBytes = 16 * 1024 * 1024;
-    public static readonly string[] RequiredArrays = ["Enemy", "Parts", "Balance", "Bonus_Spin", "Daily_Bonus"];
+    /// <summary>The tables the game cannot start without; "Balance" also needs its first row.</summary>
+    public static readonly string[] RequiredArrays = ["Enemy", "Parts", "Balance"];
+    /// <summary>Tables the game does without (the roulette has its own prizes), but reads as arrays when present.</summary>
+    public static readonly string[] OptionalArrays = ["Bonus_Spin", "Daily_Bonus"];
 
     /// <summary>
     /// The document as it will be served: valid UTF-8 without a byte-order mark, one JSON object holding the
-    /// game's five tables. Anything else would be published only to fail on every device.
+    /// game's tables. Anything else would be published only to fail on every device.
     /// </summary>
     public static byte[] CheckDocument(byte[] raw)
     {
@@ -38,6 +41,13 @@ internal static class SpecStore
                 if (!doc.RootElement.TryGetProperty(name, out var table) || table.ValueKind != JsonValueKind.Array)
                     throw new InvalidDataException($"The balance document has no array \"{name}\".");
             }
+            foreach (var name in OptionalArrays)
+            {
+                if (doc.RootElement.TryGetProperty(name, out var table) && table.ValueKind != JsonValueKind.Array)
+                    throw new InvalidDataException($"The balance document's \"{name}\" is not an array.");
+            }
+            if (doc.RootElement.GetProperty("Balance").GetArrayLength() == 0)
+                throw new InvalidDataException("The balance document's \"Balance\" has no row.");
         }
         return body.ToArray();
     }
