@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<GameObject> _deferred = new();
+    private readonly List<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private int _buildDepth;
@@ -136,21 +137,38 @@ public sealed class World
         }
     }
 
-    internal void BeginBuild() => _buildDepth++;
+    internal void BeginBuild()
+    {
+        if (_buildDepth++ == 0)
+            _buildStarts.Add(_deferred.Count);
+    }
 
     internal void EndBuild()
     {
         if (--_buildDepth > 0)
             return;
-        // Handlers may build more; everything deferred is synced in creation order.
-        for (int i = 0; i < _deferred.Count; i++)
+        int start = _buildStarts[^1];
+        _buildStarts.RemoveAt(_buildStarts.Count - 1);
+        // A handler run here may build again (an Awake copying a template). That build syncs and drops
+        // its own deferrals before it returns, so this loop only sees this build's objects, and no
+        // handler of them runs inside another one's Awake.
+        int i = start;
+        try
         {
-            var go = _deferred[i];
-            go.DeferredSync = false;
-            if (!go.IsDestroyed)
-                SyncObject(go);
+            for (; i < _deferred.Count; i++)
+            {
+                var go = _deferred[i];
+                go.DeferredSync = false;
+                if (!go.IsDestroyed)
+                    SyncObject(go);
+            }
         }
-        _deferred.Clear();
+        finally
+        {
+            for (int j = i; j < _deferred.Count; j++)
+                _deferred[j].DeferredSync = false;
+            _deferred.RemoveRange(start, _deferred.Count - start);
+        }
     }
 
     internal void Register(GameObject go) => _objects.Add(go);
