@@ -239,13 +239,24 @@ public sealed class World
     /// <summary>Destroys every object not kept across scenes, at once.</summary>
     internal void ClearScene()
     {
-        for (int i = 0; i < _objects.Count; i++)
+        // Destroy handlers may make objects; they belong to the scene being left, so sweep again
+        // (a few rounds at most, in case a handler makes one every time).
+        for (int round = 0; round < 4; round++)
         {
-            var go = _objects[i];
-            if (!go.IsDestroyed && go.Transform.Parent == null && !go.Transform.Root.GameObject.SurvivesSceneChange)
-                GameObject.Destroy(go);
+            bool any = false;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                var go = _objects[i];
+                if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+                {
+                    GameObject.Destroy(go);
+                    any = true;
+                }
+            }
+            FlushDestroyed();
+            if (!any)
+                break;
         }
-        FlushDestroyed();
     }
 
     private void Defer(GameObject go)
@@ -317,12 +328,13 @@ public sealed class World
                 RunList(_fixedList, LifecyclePhase.Fixed);
                 for (int i = 0; i < _systems.Count; i++)
                     Guard(_systems[i], static s => s.FixedStep(s.World.Time.FixedDeltaTime));
+                // Still inside the step: routines resumed here read the fixed delta too.
+                Routines.RunFixedStep();
             }
             finally
             {
                 time.InFixedStep = false;
             }
-            Routines.RunFixedStep();
         }
         if (steps == TimeState.MaxFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
             time.FixedAccumulator = 0f;
