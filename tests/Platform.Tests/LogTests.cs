@@ -17,6 +17,19 @@ public class MainThreadQueueTests
     }
 
     [Fact]
+    public void ADrainFromInsideQueuedWorkRunsNothingTwice()
+    {
+        MainThreadQueue.Clear();
+        var order = new List<int>();
+        MainThreadQueue.Post(() => { order.Add(1); MainThreadQueue.Post(() => order.Add(3)); MainThreadQueue.Drain(); });
+        MainThreadQueue.Post(() => order.Add(2));
+        MainThreadQueue.Drain();
+        MainThreadQueue.Drain();
+        MainThreadQueue.Drain();
+        Assert.Equal(new[] { 1, 2, 3 }, order);
+    }
+
+    [Fact]
     public void FailingWorkIsLoggedAndTheRestStillRuns()
     {
         MainThreadQueue.Clear();

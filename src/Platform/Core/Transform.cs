@@ -269,31 +269,46 @@ public sealed class Transform
     /// <summary>Euler degrees in 0..360 for the same z-x-y order.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        q = Quaternion.Normalize(q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
-        float sinX = Math.Clamp(-forward.Y, -1f, 1f);
-        float x = MathF.Asin(sinX);
-        float y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        // x from atan2 rather than asin: asin loses about half the digits near ±90°.
+        float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float x = MathF.Atan2(-forward.Y, level);
+        float y;
+        if (level > 1e-5f)
         {
             y = MathF.Atan2(forward.X, forward.Z);
-            z = MathF.Atan2(right.Y, up.Y);
         }
         else
         {
+            // Gimbal lock: turns about z and y are the same turn; give it all to y.
+            var right = Vector3.Transform(Vector3.UnitX, q);
             y = MathF.Atan2(-right.Z, right.X);
-            z = 0f;
         }
+        // z is what is left once y and x are taken off, so the three always rebuild q.
+        var rest = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, y) *
+                                      Quaternion.CreateFromAxisAngle(Vector3.UnitX, x)) * q;
+        var restRight = Vector3.Transform(Vector3.UnitX, rest);
+        float z = MathF.Atan2(restRight.Y, restRight.X);
         return new Vector3(Wrap360(x * Mathx.Rad2Deg), Wrap360(y * Mathx.Rad2Deg), Wrap360(z * Mathx.Rad2Deg));
     }
 
+    /// <summary>
+    /// The turn that points forward (+z) along <paramref name="forward"/> with up as close to
+    /// <paramref name="up"/> as it can be; no turn for a zero forward.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
+        if (forward.LengthSquared() < 1e-12f)
+            return Quaternion.Identity;
         forward = Vector3.Normalize(forward);
         var right = Vector3.Cross(up, forward);
         if (right.LengthSquared() < 1e-10f)
-            right = Vector3.Cross(Vector3.UnitX, forward).LengthSquared() > 1e-10f ? Vector3.UnitX : Vector3.UnitZ;
+        {
+            // Up along forward (or zero): any right at a right angle to forward will do; x when it can.
+            var axis = MathF.Abs(forward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+            right = axis - Vector3.Dot(axis, forward) * forward;
+        }
         right = Vector3.Normalize(right);
         var newUp = Vector3.Cross(forward, right);
         var m = new Matrix4x4(
@@ -309,7 +324,7 @@ public sealed class Transform
         float d = degrees % 360f;
         if (d < 0f)
             d += 360f;
-        return d >= 359.9999f ? 0f : d;
+        return d >= 359.9999f || d < 1e-4f ? 0f : d; // also turns -0 into 0
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<GameObject> _deferred = new();
+    private readonly List<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private int _buildDepth;
@@ -136,21 +137,38 @@ public sealed class World
         }
     }
 
-    internal void BeginBuild() => _buildDepth++;
+    internal void BeginBuild()
+    {
+        if (_buildDepth++ == 0)
+            _buildStarts.Add(_deferred.Count);
+    }
 
     internal void EndBuild()
     {
         if (--_buildDepth > 0)
             return;
-        // Handlers may build more; everything deferred is synced in creation order.
-        for (int i = 0; i < _deferred.Count; i++)
+        int start = _buildStarts[^1];
+        _buildStarts.RemoveAt(_buildStarts.Count - 1);
+        // A handler run here may build again (an Awake copying a template). That build syncs and drops
+        // its own deferrals before it returns, so this loop only sees this build's objects, and no
+        // handler of them runs inside another one's Awake.
+        int i = start;
+        try
         {
-            var go = _deferred[i];
-            go.DeferredSync = false;
-            if (!go.IsDestroyed)
-                SyncObject(go);
+            for (; i < _deferred.Count; i++)
+            {
+                var go = _deferred[i];
+                go.DeferredSync = false;
+                if (!go.IsDestroyed)
+                    SyncObject(go);
+            }
         }
-        _deferred.Clear();
+        finally
+        {
+            for (int j = i; j < _deferred.Count; j++)
+                _deferred[j].DeferredSync = false;
+            _deferred.RemoveRange(start, _deferred.Count - start);
+        }
     }
 
     internal void Register(GameObject go) => _objects.Add(go);
@@ -221,13 +239,24 @@ public sealed class World
     /// <summary>Destroys every object not kept across scenes, at once.</summary>
     internal void ClearScene()
     {
-        for (int i = 0; i < _objects.Count; i++)
+        // Destroy handlers may make objects; they belong to the scene being left, so sweep again
+        // (a few rounds at most, in case a handler makes one every time).
+        for (int round = 0; round < 4; round++)
         {
-            var go = _objects[i];
-            if (!go.IsDestroyed && go.Transform.Parent == null && !go.Transform.Root.GameObject.SurvivesSceneChange)
-                GameObject.Destroy(go);
+            bool any = false;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                var go = _objects[i];
+                if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+                {
+                    GameObject.Destroy(go);
+                    any = true;
+                }
+            }
+            FlushDestroyed();
+            if (!any)
+                break;
         }
-        FlushDestroyed();
     }
 
     private void Defer(GameObject go)
@@ -299,12 +328,13 @@ public sealed class World
                 RunList(_fixedList, LifecyclePhase.Fixed);
                 for (int i = 0; i < _systems.Count; i++)
                     Guard(_systems[i], static s => s.FixedStep(s.World.Time.FixedDeltaTime));
+                // Still inside the step: routines resumed here read the fixed delta too.
+                Routines.RunFixedStep();
             }
             finally
             {
                 time.InFixedStep = false;
             }
-            Routines.RunFixedStep();
         }
         if (steps == TimeState.MaxFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
             time.FixedAccumulator = 0f;

@@ -10,6 +10,7 @@ public static class MainThreadQueue
     private static readonly object _gate = new();
     private static List<Action> _pending = new();
     private static List<Action> _running = new();
+    private static bool _draining;
 
     public static void Post(Action work)
     {
@@ -29,19 +30,27 @@ public static class MainThreadQueue
     /// <summary>Runs everything posted before this call, in arrival order.</summary>
     public static void Drain()
     {
+        // A drain from inside queued work (a nested frame) would swap the list being run; the new
+        // work waits for the next drain instead.
+        if (_draining)
+            return;
+        List<Action> batch;
         lock (_gate)
         {
             if (_pending.Count == 0)
                 return;
-            (_pending, _running) = (_running, _pending);
+            batch = _pending;
+            _pending = _running;
+            _running = batch;
         }
+        _draining = true;
         try
         {
-            for (int i = 0; i < _running.Count; i++)
+            for (int i = 0; i < batch.Count; i++)
             {
                 try
                 {
-                    _running[i]();
+                    batch[i]();
                 }
                 catch (Exception ex)
                 {
@@ -51,7 +60,8 @@ public static class MainThreadQueue
         }
         finally
         {
-            _running.Clear();
+            batch.Clear();
+            _draining = false;
         }
     }
 
