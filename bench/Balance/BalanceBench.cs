@@ -17,6 +17,7 @@ public sealed class BalanceBench : IBenchmark
     private const int Games = 20;
     private const int FirstSeed = 1000;
     private const float GameTimeLimit = 30f * 60f;
+    private const int WavesShown = 12;
 
     public string Name => "balance";
 
@@ -27,6 +28,8 @@ public sealed class BalanceBench : IBenchmark
         var waveOne = new List<double>(Games);
         var reached = new List<int>(Games);
         var survived = new List<double>(Games);
+        var waveSums = new double[WavesShown];
+        var waveCounts = new int[WavesShown];
         int unfinished = 0;
         try
         {
@@ -39,6 +42,11 @@ public sealed class BalanceBench : IBenchmark
                 survived.Add(game.Seconds);
                 if (!game.Died)
                     unfinished++;
+                for (int w = 0; w < WavesShown && w < game.WaveSeconds.Length; w++)
+                {
+                    waveSums[w] += game.WaveSeconds[w];
+                    waveCounts[w]++;
+                }
                 report.Line(string.Create(CultureInfo.InvariantCulture,
                     $"seed {FirstSeed + g}: wave {game.Wave,3}, {game.Seconds,7:0.0} s, wave 1 {game.WaveOneSeconds,5:0.0} s{(game.Died ? "" : "  (time limit, alive)")}"));
             }
@@ -56,6 +64,11 @@ public sealed class BalanceBench : IBenchmark
         report.Figure("games", Games, "");
         report.Figure("games stopped by the time limit (ship alive)", unfinished, "");
         report.Figure("wave 1 duration, mean", waveOneMean, "s");
+        for (int w = 0; w < WavesShown; w++)
+        {
+            if (waveCounts[w] > 0)
+                report.Figure(string.Create(CultureInfo.InvariantCulture, $"wave {w + 1} duration, mean of {waveCounts[w]} games that finished it"), waveSums[w] / waveCounts[w], "s");
+        }
         report.Figure("wave reached at death, median", medianWave, "");
         report.Figure("wave reached at death, min", reached[0], "");
         report.Figure("wave reached at death, max", reached[^1], "");
@@ -69,7 +82,7 @@ public sealed class BalanceBench : IBenchmark
         report.Goal("wave 1 mean duration (at most)", waveOneMean, 32, "s");
     }
 
-    private readonly record struct GameResult(int Wave, double Seconds, double WaveOneSeconds, bool Died);
+    private readonly record struct GameResult(int Wave, double Seconds, double WaveOneSeconds, bool Died, double[] WaveSeconds);
 
     private static GameResult PlayOne(int seed)
     {
@@ -83,10 +96,13 @@ public sealed class BalanceBench : IBenchmark
 
         int frame = 0;
         int waveTwoFrame = -1;
+        var waveStarts = new List<int>();
         Action<int> onWave = n =>
         {
             if (n == 2 && waveTwoFrame < 0)
                 waveTwoFrame = frame;
+            if (n == waveStarts.Count + 1)
+                waveStarts.Add(frame);
         };
         manager.NextWaveMsgHandler += onWave;
         manager.StartGame();
@@ -102,7 +118,10 @@ public sealed class BalanceBench : IBenchmark
         bool died = manager.State != GameState.Play;
         // EndGame clears the wave number, so the last wave is read from the end-of-game call or the live manager.
         int wave = died ? pilot.LastWave : manager.WaveNumber;
-        return new GameResult(wave, frame * FrameDelta, waveTwoFrame < 0 ? 0 : waveTwoFrame * FrameDelta, died);
+        var durations = new double[Math.Max(0, waveStarts.Count - 1)];
+        for (int i = 0; i < durations.Length; i++)
+            durations[i] = (waveStarts[i + 1] - waveStarts[i]) * FrameDelta;
+        return new GameResult(wave, frame * FrameDelta, waveTwoFrame < 0 ? 0 : waveTwoFrame * FrameDelta, died, durations);
     }
 
     private static double Median(List<int> sorted) =>
