@@ -73,6 +73,9 @@ internal static class Database
         """,
     ];
 
+    public const int WalCheckpointPages = 10_000;
+    public const long WalSizeLimitBytes = 64L << 20;
+
     public static int SchemaVersion => Migrations.Length;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
@@ -105,6 +108,12 @@ internal static class Database
         }
         session.Execute("PRAGMA synchronous=FULL;");
         session.Execute("PRAGMA foreign_keys=ON;");
+        // Logins write tokens all over their index, so a checkpoint copies hundreds of scattered pages and stalls
+        // the writer. Checkpointing every 10000 pages (about 40 MB of WAL) instead of 1000 lets pages written many
+        // times be copied once, and far fewer answers wait behind a checkpoint. Commits are durable either way.
+        session.Execute($"PRAGMA wal_autocheckpoint={WalCheckpointPages};");
+        // A WAL left larger than this by a long read is cut back once it restarts.
+        session.Execute($"PRAGMA journal_size_limit={WalSizeLimitBytes};");
         return session;
     }
 

@@ -59,11 +59,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         // A returning player is found by a reader; the writer then only stores the token. A player not found
         // is looked up again by the writer, which alone creates players.
         LoginResult result;
-        var known = s.Readers.Run(r =>
-        {
-            var uid = UserStore.FindIdentity(r, request);
-            return uid is long id && UserStore.ReadUser(r, id) is { } user ? new LoginResult(id, false, user) : null;
-        });
+        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? new LoginResult(id, false, user) : null);
         if (known != null)
         {
             var touch = known.User.DiffersFrom(request) ? request : null;

@@ -24,13 +24,20 @@ internal static class UserStore
     public static (string Provider, string Subject) IdentityOf(LoginRequest request) =>
         (request.AuthType, request.IsGuest ? request.DeviceId : request.AuthId);
 
-    public static long? FindIdentity(SqliteSession s, LoginRequest request)
+    /// <summary>The player of a login's identity with the stored record, in one query; none for a first login.</summary>
+    public static UserRecord? FindUser(SqliteSession s, LoginRequest request, out long uid)
     {
         var (provider, subject) = IdentityOf(request);
-        var find = s.Command("SELECT uid FROM identities WHERE provider = $p AND subject = $s;");
+        var find = s.Command(
+            $"SELECT users.uid, {UserColumns} FROM identities JOIN users ON users.uid = identities.uid " +
+            "WHERE identities.provider = $p AND identities.subject = $s;");
         find.Parameters.AddWithValue("$p", provider);
         find.Parameters.AddWithValue("$s", subject);
-        return find.ExecuteScalar() is long uid ? uid : null;
+        using var r = find.ExecuteReader();
+        uid = 0;
+        if (!r.Read()) return null;
+        uid = r.GetInt64(0);
+        return ReadUserColumns(r, 1);
     }
 
     /// <summary>
@@ -39,10 +46,8 @@ internal static class UserStore
     /// </summary>
     public static LoginResult Login(SqliteSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
     {
-        var existing = FindIdentity(s, request);
-        if (existing is long known)
+        if (FindUser(s, request, out var known) is { } user)
         {
-            var user = ReadUser(s, known) ?? throw new InvalidOperationException("A player row is missing.");
             IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, nowMs, expiresMs);
             return new LoginResult(known, false, user);
         }
@@ -90,17 +95,15 @@ internal static class UserStore
             update.ExecuteNonQuery();
         }
 
-        var next = s.Command("SELECT COALESCE(MAX(seq), 0) + 1 FROM tokens WHERE uid = $uid;");
-        next.Parameters.AddWithValue("$uid", uid);
-        var seq = (long)next.ExecuteScalar()!;
-
-        var issue = s.Command("INSERT INTO tokens (hash, uid, seq, issued, expires) VALUES ($h, $uid, $seq, $ms, $exp);");
+        // One statement picks the next sequence number and stores the token: the writer runs one step less per login.
+        var issue = s.Command(
+            "INSERT INTO tokens (hash, uid, seq, issued, expires) " +
+            "SELECT $h, $uid, COALESCE(MAX(seq), 0) + 1, $ms, $exp FROM tokens WHERE uid = $uid RETURNING seq;");
         issue.Parameters.AddWithValue("$h", tokenHash);
         issue.Parameters.AddWithValue("$uid", uid);
-        issue.Parameters.AddWithValue("$seq", seq);
         issue.Parameters.AddWithValue("$ms", nowMs);
         issue.Parameters.AddWithValue("$exp", expiresMs);
-        issue.ExecuteNonQuery();
+        var seq = (long)issue.ExecuteScalar()!;
 
         // Only a player past the count has anything to drop; expired tokens go with the old ones, and at start.
         if (seq > TokensKeptPerPlayer)
@@ -126,9 +129,13 @@ internal static class UserStore
         var read = s.Command($"SELECT {UserColumns} FROM users WHERE uid = $uid;");
         read.Parameters.AddWithValue("$uid", uid);
         using var r = read.ExecuteReader();
-        if (!r.Read()) return null;
+        return r.Read() ? ReadUserColumns(r, 0) : null;
+    }
+
+    /// <summary>The record from the row's columns in the order of <see cref="UserColumns"/>, from column <paramref name="c"/>.</summary>
+    private static UserRecord ReadUserColumns(Microsoft.Data.Sqlite.SqliteDataReader r, int c)
+    {
         var u = new UserRecord();
-        var c = 0;
         u.Name = r.GetString(c++);
         u.Coin = r.GetInt64(c++);
         for (var i = 0; i < 5; i++) u.Items[i] = r.GetString(c++);
