@@ -1,24 +1,18 @@
 using System.Numerics;
 using Platform.Bullets;
-using Platform.Core;
 using Platform.Logging;
 
 /// <summary>
 /// Groups of homing bullets side by side along the world x axis; the bullets of one shot share the
 /// target chosen for its first bullet.
 /// </summary>
-public class OptimizedHomingShot : ShotPattern
+public class OptimizedHomingShot : GroupShot
 {
-    public int m_wayNum = 1;
-    public float m_horizontalSpace = 0.2f;
-    public float m_betweenDelay = 0.1f;
     public float m_homingAngleSpeed = 20f;
     internal bool _homingOn = true;
     public float m_homginLateTime;
     internal Fighter? _target;
     public bool m_randomTarget;
-    internal int m_nowIndex;
-    internal float m_delayTimer;
 
     public Fighter? Target => _target;
 
@@ -29,11 +23,7 @@ public class OptimizedHomingShot : ShotPattern
             Log.Warning("Cannot shot because BulletNum or BulletSpeed is not set.");
             return;
         }
-        if (m_shooting)
-            return;
-        m_shooting = true;
-        m_nowIndex = 0;
-        m_delayTimer = 0f;
+        BeginGroups();
     }
 
     public override void FinishedShot()
@@ -42,62 +32,25 @@ public class OptimizedHomingShot : ShotPattern
         base.FinishedShot();
     }
 
-    protected override void UpdateShot(float deltaTime)
+    protected override Vector3 SpawnPoint(int i, float s, float o)
     {
-        while (m_shooting)
-        {
-            if (m_delayTimer >= 0f)
-            {
-                m_delayTimer -= deltaTime;
-                if (m_delayTimer >= 0f)
-                    return;
-            }
-            if (!FireGroup())
-                return;
-            m_delayTimer = m_betweenDelay;
-            if (m_delayTimer > 0f)
-                return;
-        }
+        var p = Transform.Position;
+        return new Vector3(p.X - o + s * i, p.Y, p.Z);
     }
 
-    private bool FireGroup()
+    protected override void Launch(PatternBullet bullet)
     {
-        int n = m_wayNum;
-        float s = m_horizontalSpace;
-        float o = s * (n - 1) * 0.5f;
-        var p = Transform.Position;
-        for (int i = 0; ; i++)
+        ChooseTarget(Transform.Position);
+        if (bullet is DefaultBullet db)
         {
-            var bullet = GetBullet(new Vector3(p.X - o + s * i, p.Y, p.Z));
-            if (bullet == null)
-            {
-                FinishedShot();
-                return false;
-            }
-            ChooseTarget(p);
-            if (bullet is DefaultBullet db)
-            {
-                db._homingLateTime = m_homginLateTime;
-                db._isRandomTarget = m_randomTarget;
-                ShotBullet(db, m_bulletSpeed, 0f, _homingOn, _target, m_homingAngleSpeed, false, 0f, 0f, false);
-            }
-            else
-            {
-                ShotBullet(bullet, m_bulletSpeed, 0f, _homingOn, _target?.Transform, m_homingAngleSpeed);
-            }
-            m_nowIndex += 1;
-            if (!m_shooting)
-                return false;
-            if (!(m_nowIndex < m_bulletNum && i + 1 < n))
-                break;
+            db._homingLateTime = m_homginLateTime;
+            db._isRandomTarget = m_randomTarget;
+            ShotBullet(db, m_bulletSpeed, 0f, _homingOn, _target, m_homingAngleSpeed, false, 0f, 0f, false);
         }
-        FiredShot();
-        if (m_nowIndex >= m_bulletNum)
+        else
         {
-            FinishedShot();
-            return false;
+            ShotBullet(bullet, m_bulletSpeed, 0f, _homingOn, _target?.Transform, m_homingAngleSpeed);
         }
-        return true;
     }
 
     private void ChooseTarget(Vector3 p)
