@@ -79,7 +79,7 @@ public class StageFileTests : AuthoringFixture
                 Assert.Equal(PathLineType.EnterPath, line._lineType);
                 // An entry point outside the view, then the grid waypoints inside it.
                 Assert.True(MathF.Abs(line._wayPoints[0].x) > 4.5f || line._wayPoints[0].y > 8f);
-                Assert.All(line._wayPoints.Skip(1), p => Assert.InRange(p.y, 0f, 8f));
+                Assert.All(line._wayPoints.Skip(1), p => Assert.InRange(p.y, -1f, 8f)); // the top 5 rows of 1.8
             }
             Assert.All(data._waveData[w]._movingLines, l => Assert.Equal(PathLineType.InnerPath, l._lineType));
         }

@@ -14,25 +14,31 @@ public class StageGenerator : Behaviour
     internal PathGenerator? _startPathGenerator;
     internal PathGenerator? _innerPathGenerator;
 
-    /// <summary>Stages 0 and 1, 15 waves each, every wave with 5 generated entry lines and 12 inner lines as path objects.</summary>
-    public void Test()
+    /// <summary>
+    /// Stages 0 and 1, 15 waves each, every wave with 5 generated entry lines and 12 inner lines as path
+    /// objects; answers the stages made (fewer when a generator refuses its settings).
+    /// </summary>
+    public List<Stage> Test()
     {
+        var stages = new List<Stage>(TEST_STAGE_COUNT);
         if (!HasGenerators())
-            return;
+            return stages;
         for (int stageIndex = 0; stageIndex < TEST_STAGE_COUNT; stageIndex++)
         {
             var stage = Stage.CreateStage(stageIndex, TEST_WAVE_COUNT, TestGridCount, TestGridRect);
+            stages.Add(stage);
             for (int w = 0; w < TEST_WAVE_COUNT; w++)
             {
                 var wave = GenerateWave(_startPathGenerator!, _innerPathGenerator!);
                 if (wave == null)
-                    return;
+                    return stages;
                 stage.SetWavePath(w, wave._enterLines, wave._movingLines);
             }
         }
+        return stages;
     }
 
-    public void LoadTest() => Stage.Load(0);
+    public Stage? LoadTest() => Stage.Load(0);
 
     /// <summary>One wave's generated lines, or none when a generator refuses its settings.</summary>
     public static WaveDataEx? GenerateWave(PathGenerator startPathGenerator, PathGenerator innerPathGenerator)
