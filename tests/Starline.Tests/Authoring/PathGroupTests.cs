@@ -93,6 +93,26 @@ public class PathGroupTests : AuthoringFixture
     }
 
     [Fact]
+    public void A_fighter_on_a_generated_entry_path_starts_at_its_entry_point()
+    {
+        var root = Group("Root");
+        var generator = Generator(CameraOfSize(5f), startPoints: new[] { StartSet(new Vector3(2f, 7f, 0f)) }, root: root);
+        generator.Generate();
+        root.UpdateLines();
+        var fighter = Fighter();
+
+        root.SortieFighter(fighter, 0f, -1);
+
+        var path = fighter.GetComponent<PathAnimator>()!;
+        var line = root._patheLines[0]._tweenPath!;
+        Assert.Equal(new Vector3(2f, 7f, 0f), path.Waypoints[0]);
+        Assert.Equal(line.Waypoints, path.Waypoints.Skip(1));
+        FrameLoop.Step(0.02f);
+        FrameLoop.Step(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 7f, 0f), fighter.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
     public void A_formation_sets_off_one_step_of_delay_after_another_on_the_same_line()
     {
         var lines = new[] { Line(-1f), Line(0f), Line(1f) };

@@ -40,10 +40,11 @@ public sealed class AuthoringBoard : Behaviour
         }
         if (_fleetCells != null)
             DrawFleet(_fleetCells);
+        // Without a highlight (a stage's wave) the entry lines lead and the inner lines stay behind them.
         for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i] != highlight)
-                DrawLine(lines[i], highlight == null ? 0.85f : 0.3f, numbered: false);
+                DrawLine(lines[i], highlight != null ? 0.3f : lines[i]._lineType == PathLineType.EnterPath ? 1f : 0.5f, numbered: false);
         }
         if (highlight != null)
             DrawLine(highlight, 1f, numbered: true);
@@ -73,12 +74,12 @@ public sealed class AuthoringBoard : Behaviour
         for (int col = 1; col < grid.Columns; col++)
         {
             float x = area.XMin + col * c;
-            Segment(new Vector3(x, area.YMin, GridZ), new Vector3(x, area.YMax, GridZ), AuthoringLook.GridLine, 0.025f, 2);
+            Segment(new Vector3(x, area.YMin, GridZ), new Vector3(x, area.YMax, GridZ), AuthoringLook.GridLine, 0.04f, 2);
         }
         for (int row = 1; row < grid.Rows && area.YMax - row * c > area.YMin + 1e-3f; row++)
         {
             float y = area.YMax - row * c;
-            Segment(new Vector3(area.XMin, y, GridZ), new Vector3(area.XMax, y, GridZ), AuthoringLook.GridLine, 0.025f, 2);
+            Segment(new Vector3(area.XMin, y, GridZ), new Vector3(area.XMax, y, GridZ), AuthoringLook.GridLine, 0.04f, 2);
         }
         for (int row = 0; row < selectableRows; row++)
         {
@@ -159,7 +160,7 @@ public sealed class AuthoringBoard : Behaviour
             var strip = NextLine(samples);
             for (int i = 0; i < samples; i++)
                 strip.SetPosition(i, curve.PointAtDistance(curve.Length * i / (samples - 1)) with { Z = CurveZ });
-            Style(strip, colour, numbered ? 0.085f : 0.05f, numbered ? 6 : 5);
+            Style(strip, colour, numbered ? 0.085f : 0.05f, numbered ? 7 : line._lineType == PathLineType.EnterPath ? 6 : 5);
         }
         if (separateStart)
             Sprite(AuthoringLook.Ring, start with { Z = MarkerZ }, new Vector2(numbered ? 0.62f : 0.4f), colour, 7);
@@ -167,9 +168,31 @@ public sealed class AuthoringBoard : Behaviour
         {
             var p = path.Waypoints[i] with { Z = MarkerZ };
             Sprite(AuthoringLook.Dot, p, new Vector2(numbered ? 0.34f : 0.18f), colour, numbered ? 9 : 8);
-            if (numbered)
-                Label(Number(i + 1), p + new Vector3(0.26f, 0.3f, TextZ - MarkerZ), colour, TextAnchor.LowerLeft);
+            if (numbered && FirstVisit(path.Waypoints, i))
+                Label(Visits(path.Waypoints, i), p + new Vector3(0.26f, 0.3f, TextZ - MarkerZ), colour, TextAnchor.LowerLeft);
         }
+    }
+
+    // A path may come back to a cell it passed before: one label lists every visit ("1·3").
+    private static bool FirstVisit(List<Vector3> points, int index)
+    {
+        for (int i = 0; i < index; i++)
+        {
+            if (points[i] == points[index])
+                return false;
+        }
+        return true;
+    }
+
+    private static string Visits(List<Vector3> points, int index)
+    {
+        string text = Number(index + 1);
+        for (int i = index + 1; i < points.Count; i++)
+        {
+            if (points[i] == points[index])
+                text += "·" + Number(i + 1);
+        }
+        return text;
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -29,11 +29,12 @@ public sealed class AuthoringDesk : Behaviour
     internal Text? _levelLabel;
 
     private readonly Action<LogLevel, string> _onLog;
-    private readonly object _gate = new();
     private readonly List<Stage> _stages = new();
     private readonly List<PathLine> _shown = new();
-    private LogLevel _pendingLevel;
-    private string? _pendingText;
+    private int _mainThread;
+    private bool _capturing;
+    private LogLevel _capturedLevel;
+    private string? _capturedText;
     private PathLine? _latest;
     private string _loadedFrom = "";
     private int _stageShown = -1;
@@ -46,6 +47,8 @@ public sealed class AuthoringDesk : Behaviour
 
     public string StatusText => _status?.Value ?? "";
 
+    protected override void Awake() => _mainThread = Environment.CurrentManagedThreadId;
+
     protected override void OnEnable() => Log.MessageReceived += _onLog;
 
     protected override void OnDisable() => Log.MessageReceived -= _onLog;
@@ -53,24 +56,36 @@ public sealed class AuthoringDesk : Behaviour
     protected override void Start()
     {
         _fleet?._fleetGenerator?.Generate();
+        // Enemies face down the screen, towards where the player's ship would be.
+        if (_fleet != null)
+        {
+            foreach (var enemy in _fleet._enemies)
+                enemy.Transform.EulerAngles = new System.Numerics.Vector3(0f, 0f, 180f);
+        }
         ExportIfAsked();
         ShowLevel();
         Show("Ready", "Generate a path, the test stages, or load stage 0.");
         Say("Click a control below.", LogLevel.Debug);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Runs one control's action; the worst warning or error it logs replaces the status it set, so a
+    /// refusal shows where it happened.
+    /// </summary>
+    public void Run(Action action)
     {
-        string? text;
-        LogLevel level;
-        lock (_gate)
+        _capturedText = null;
+        _capturing = true;
+        try
         {
-            text = _pendingText;
-            level = _pendingLevel;
-            _pendingText = null;
+            action();
         }
-        if (text != null)
-            Say(text, level);
+        finally
+        {
+            _capturing = false;
+        }
+        if (_capturedText != null)
+            Say(_capturedText, _capturedLevel);
     }
 
     public void GenerateEntryPath()
@@ -324,18 +339,15 @@ public sealed class AuthoringDesk : Behaviour
             _statusDot.Color = level == LogLevel.Error ? UiTheme.Danger : level == LogLevel.Warning ? UiTheme.Gold : UiTheme.Accent;
     }
 
-    // The log may speak from any thread; the line is shown on the next frame.
+    // Only what a control's own action logs, on the main thread, is taken for the status line.
     private void OnLog(LogLevel level, string text)
     {
-        if (level == LogLevel.Debug)
+        if (!_capturing || level == LogLevel.Debug || Environment.CurrentManagedThreadId != _mainThread)
             return;
-        lock (_gate)
-        {
-            if (_pendingText != null && _pendingLevel > level)
-                return;
-            _pendingText = text;
-            _pendingLevel = level;
-        }
+        if (_capturedText != null && _capturedLevel > level)
+            return;
+        _capturedText = text;
+        _capturedLevel = level;
     }
 
     private void DiscardStages()

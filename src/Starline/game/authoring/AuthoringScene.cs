@@ -85,12 +85,12 @@ public static class AuthoringScene
         stages._startPathGenerator = entry;
         stages._innerPathGenerator = innerLines;
 
-        var fleet = BuildFleet();
+        var (fleet, cells) = BuildFleet();
 
         var board = new GameObject("AuthoringBoard").AddComponent<AuthoringBoard>();
         board._camArea = area;
         board._gridSource = entry;
-        board._fleetCells = fleet._fleetGenerator;
+        board._fleetCells = cells;
 
         var desk = new GameObject("AuthoringDesk").AddComponent<AuthoringDesk>();
         desk._entryGenerator = entry;
@@ -122,7 +122,7 @@ public static class AuthoringScene
         return sets;
     }
 
-    private static Fleet BuildFleet()
+    private static (Fleet Fleet, FleetGenerator Cells) BuildFleet()
     {
         var go = new GameObject("Fleet");
         var cells = go.AddComponent<FleetGenerator>();
@@ -132,7 +132,7 @@ public static class AuthoringScene
         var fleet = go.AddComponent<Fleet>();
         foreach (var name in new[] { "Enemy_01", "Enemy_02", "Enemy_03", "Enemy_04" })
             fleet._enemyPrefbas.Add(BattleTemplates.Enemies[name]);
-        return fleet;
+        return (fleet, cells);
     }
 
     private static void BuildInterface(AuthoringDesk desk)
@@ -167,17 +167,17 @@ public static class AuthoringScene
 
         const float w = 208f, h = 64f, gap = 12f, left = 24f;
         float Column(int i) => left + i * (w + gap);
-        Button(t, "EntryPath", "Entry path", desk.GenerateEntryPath, UiButtonStyle.Primary, Column(0), -116f, w, h);
-        Button(t, "InnerPath", "Inner path", desk.GenerateInnerPath, UiButtonStyle.Primary, Column(1), -116f, w, h);
-        Button(t, "TestStages", "Test stages", desk.GenerateTestStages, UiButtonStyle.Primary, Column(2), -116f, w, h);
-        Button(t, "LoadStage", "Load stage 0", desk.LoadStageZero, UiButtonStyle.Secondary, Column(0), -192f, w, h);
-        Button(t, "SaveStage", "Save stage", desk.SaveStage, UiButtonStyle.Secondary, Column(1), -192f, w, h);
-        Button(t, "SortieFleet", "Sortie fleet", desk.SortieFleet, UiButtonStyle.Secondary, Column(2), -192f, w, h);
+        Button(t, "EntryPath", "Entry path", () => desk.Run(desk.GenerateEntryPath), UiButtonStyle.Primary, Column(0), -116f, w, h);
+        Button(t, "InnerPath", "Inner path", () => desk.Run(desk.GenerateInnerPath), UiButtonStyle.Primary, Column(1), -116f, w, h);
+        Button(t, "TestStages", "Test stages", () => desk.Run(desk.GenerateTestStages), UiButtonStyle.Primary, Column(2), -116f, w, h);
+        Button(t, "LoadStage", "Load stage 0", () => desk.Run(desk.LoadStageZero), UiButtonStyle.Secondary, Column(0), -192f, w, h);
+        Button(t, "SaveStage", "Save stage", () => desk.Run(desk.SaveStage), UiButtonStyle.Secondary, Column(1), -192f, w, h);
+        Button(t, "SortieFleet", "Sortie fleet", () => desk.Run(desk.SortieFleet), UiButtonStyle.Secondary, Column(2), -192f, w, h);
 
-        var level = Button(t, "EntryLevel", "Entry L1", desk.CycleStartLevel, UiButtonStyle.Ghost, Column(0), -268f, 148f, 56f);
+        var level = Button(t, "EntryLevel", "Entry L1", () => desk.Run(desk.CycleStartLevel), UiButtonStyle.Ghost, Column(0), -268f, 148f, 56f);
         desk._levelLabel = level.GetComponentInChildren<Text>();
-        Button(t, "ClearPaths", "Clear", desk.ClearPaths, UiButtonStyle.Ghost, Column(0) + 160f, -268f, 108f, 56f);
-        Button(t, "PreviousWave", "<", () => desk.StepWave(-1), UiButtonStyle.Secondary, 316f, -268f, 64f, 56f);
+        Button(t, "ClearPaths", "Clear", () => desk.Run(desk.ClearPaths), UiButtonStyle.Ghost, Column(0) + 160f, -268f, 108f, 56f);
+        Button(t, "PreviousWave", "<", () => desk.Run(() => desk.StepWave(-1)), UiButtonStyle.Secondary, 316f, -268f, 64f, 56f);
         var wave = UiBuilder.Image(t, "WaveLabelBox", UiTheme.Field, cornerRadius: UiTheme.FieldRadius);
         wave.OutlineColor = UiTheme.FieldOutline;
         wave.OutlineWidth = 2f;
@@ -185,7 +185,7 @@ public static class AuthoringScene
         desk._waveLabel = UiBuilder.Label(wave.Transform, "WaveLabel", "No stage", 22f, TextAnchor.MiddleCenter, UiTheme.TextColor);
         desk._waveLabel.ShrinkToFit = true;
         desk._waveLabel.Rect.Stretch(8f, 0f, 8f, 0f);
-        Button(t, "NextWave", ">", () => desk.StepWave(1), UiButtonStyle.Secondary, 604f, -268f, 64f, 56f);
+        Button(t, "NextWave", ">", () => desk.Run(() => desk.StepWave(1)), UiButtonStyle.Secondary, 604f, -268f, 64f, 56f);
 
         var statusBox = UiBuilder.Image(t, "StatusBox", UiTheme.Field, cornerRadius: UiTheme.FieldRadius);
         statusBox.Rect.Place(UiAnchor.BottomLeft, new Vector2(left, 18f), new Vector2(648f, 56f));

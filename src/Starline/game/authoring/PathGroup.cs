@@ -71,7 +71,11 @@ public class PathGroup : Behaviour
     public void SortieFormation(Formation formation, float eachDelay, int lineId) =>
         SortieFormation(formation._fighters, eachDelay, lineId);
 
-    /// <summary>The fighter waits <paramref name="delay"/> seconds where it is, then flies the line from its first waypoint.</summary>
+    /// <summary>
+    /// The fighter waits <paramref name="delay"/> seconds where it is, then flies the line's course from its
+    /// start: the line's own place when its path leaves from there (a generated entry path begins at its entry
+    /// point), else its first waypoint.
+    /// </summary>
     private static void Fly(Enemy fighter, PathLine line, float delay)
     {
         var earlier = fighter.GetComponent<PathAnimator>();
@@ -80,6 +84,9 @@ public class PathGroup : Behaviour
         var path = fighter.GetComponent<PathAnimator>();
         if (path == null || path.Waypoints.Count == 0)
             return;
+        var origin = line.Transform.Position;
+        if (line._tweenPath!.StartFromCurrentPosition && origin != path.Waypoints[0])
+            path.Waypoints.Insert(0, origin);
         path.Speed = PathSpeedOf(fighter);
         path.Delay = Math.Max(0f, delay);
         path.StartFromCurrentPosition = false;
