@@ -232,7 +232,8 @@ public sealed class AuthoringDesk : Behaviour
         }
         _fleet.SetPathes(start, inner);
         _fleet.SortieFleet();
-        Say("Fleet of " + _fleet._enemies.Count + " sent on " + start._patheLines.Count + " entry lines, "
+        int lines = start._patheLines.Count;
+        Say("Fleet of " + _fleet._enemies.Count + " sent on " + lines + (lines == 1 ? " entry line, " : " entry lines, ")
             + Fleet.SORTIE_STEP.ToString("0.0", CultureInfo.InvariantCulture) + " s apart.", LogLevel.Debug);
     }
 
