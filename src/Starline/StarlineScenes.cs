@@ -6,5 +6,6 @@ public static class StarlineScenes
     public static void RegisterAll()
     {
         SceneManager.Register(MainScene.NAME, MainScene.Build);
+        SceneManager.Register(AuthoringScene.NAME, AuthoringScene.Build);
     }
 }
