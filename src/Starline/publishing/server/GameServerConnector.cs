@@ -374,7 +374,7 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
             foreach (string key in new[] { "auth_id", "device_id", "auth_token" })
             {
                 if (login[key] is { Kind: JsonKind.String } value)
-                    login.Set(key, Masked(value.AsString()));
+                    login.Set(key, IDPConnector.Masked(value.AsString()));
             }
             return login.ToJson();
         }
@@ -402,9 +402,6 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
             return "(an unreadable login answer of " + text.Length + " characters)";
         }
     }
-
-    private static string Masked(string value) =>
-        value.Length <= 4 ? new string('*', value.Length) : new string('*', value.Length - 4) + value[^4..];
 
     private static void CopyText(JsonObject target, string key, Dictionary<string, string> source, string sourceKey)
     {

@@ -22,6 +22,13 @@ public class IDPConnector : ServiceSingleton<IDPConnector>
 
     public IIdProvider? IDP => _IDProvider;
 
+    /// <summary>
+    /// An identifier as the log may show it: only its last four characters. A guest's id is the
+    /// device id, the account's only credential.
+    /// </summary>
+    public static string Masked(string value) =>
+        value.Length <= 4 ? new string('*', value.Length) : new string('*', value.Length - 4) + value[^4..];
+
     protected override void Awake()
     {
         base.Awake();
