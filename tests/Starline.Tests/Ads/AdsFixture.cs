@@ -105,6 +105,8 @@ public abstract class AdsFixture : StarlineFixture
     {
         for (int i = 0; i < frames; i++)
         {
+            // Whatever the network raised before this frame reaches the frame's main-loop drain.
+            Assert.True(Network.WaitForEvents(TimeSpan.FromSeconds(5)), "the ad network's events did not arrive");
             World.Current.Step(Dt);
             Assert.True(Network.WaitForEvents(TimeSpan.FromSeconds(5)), "the ad network's events did not arrive");
         }
