@@ -5,6 +5,7 @@ public static class StarlineScenes
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(IntroScene.NAME, IntroScene.Build);
         SceneManager.Register(MainScene.NAME, MainScene.Build);
     }
 }
