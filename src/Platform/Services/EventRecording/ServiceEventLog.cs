@@ -28,11 +28,11 @@ public sealed class ServiceEventLog : WorldSystem
         set => Current._backendUrl = string.IsNullOrEmpty(value) ? null : value;
     }
 
-    /// <summary>Whether calls go to the events file (tests switch it off to keep the data folder clean).</summary>
-    public static bool WriteFile
+    /// <summary>Whether calls leave memory for the events file and the backend (tests switch it off).</summary>
+    public static bool RecordOutside
     {
-        get => Current._writeFile;
-        set => Current._writeFile = value;
+        get => Current._recordOutside;
+        set => Current._recordOutside = value;
     }
 
     /// <summary>The calls recorded in this world, oldest first.</summary>
@@ -42,7 +42,7 @@ public sealed class ServiceEventLog : WorldSystem
     public static string FilePath => Path.Combine(DataPaths.DataDirectory, FileName);
 
     private string? _backendUrl;
-    private bool _writeFile = true;
+    private bool _recordOutside = true;
 
     private static ServiceEventLog Current => World.Current.GetSystem<ServiceEventLog>();
 
@@ -56,9 +56,10 @@ public sealed class ServiceEventLog : WorldSystem
     private ServiceEvent Add(ServiceEvent e)
     {
         _events.Add(e);
+        if (!_recordOutside)
+            return e;
         var body = ToJson(e);
-        if (_writeFile)
-            AppendLine(body);
+        AppendLine(body);
         if (_backendUrl != null)
             Post(_backendUrl, body);
         return e;

@@ -4,6 +4,7 @@ using System.Text;
 using Platform.Device;
 using Platform.Logging;
 using Platform.Services.Attribution;
+using Platform.Services.EventRecording;
 using Platform.Services.SocialEvents;
 using Platform.Storage;
 using Platform.Time;
@@ -33,10 +34,20 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
 
     public bool IsInitialized { get; private set; }
 
+    public const string EVENTS_PATH = "events";
+
     protected override void Awake()
     {
         base.Awake();
         IsInitialized = false;
+        ServiceEventLog.BackendUrl = EventsEndpoint();
+    }
+
+    /// <summary>The backend's event endpoint beside the game server, where the stand-in services copy what they get.</summary>
+    public static string? EventsEndpoint()
+    {
+        string? server = GameServerInfo.Instance?.GetServerAddress();
+        return string.IsNullOrEmpty(server) ? null : server.TrimEnd('/') + "/" + EVENTS_PATH;
     }
 
     /// <summary>Starts both services; <paramref name="callback"/> hears whether the social-network service came up.</summary>
@@ -215,6 +226,26 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
         _ => false,
     };
 
+    /// <summary>The impression condition as the ad events name it.</summary>
+    public string ToStringInterstitialType(InterstitialType type) => type switch
+    {
+        InterstitialType.EnterLobbyAtFirstTime => "1. Launch App",
+        InterstitialType.ReturnLobbyAfterAdReward => "2. Every nTimes Lobby_Reward_x",
+        InterstitialType.ReturnLobby => "3. Every Lobby nTimes Lobby_Reward_o",
+        InterstitialType.ReturnLobbyAfterWatchingAnyAD => "4. Last AD after nSeconds Lobby",
+        InterstitialType.ReactiveApp => "5. Sleep nSeconds",
+        _ => "Called menualy",
+    };
+
+    /// <summary>The timing rule as the ad events name it.</summary>
+    public string ToStringInterstitialApplyType(InterstitialApplyType type) => type switch
+    {
+        InterstitialApplyType.AfterFewSeconds => "1. nSec After Access",
+        InterstitialApplyType.AfterLaunchFewTimes => "2. Launch App nTimes and more",
+        InterstitialApplyType.RepeatAtLaunch => "3. Every nTimes Launch App",
+        _ => "Called menualy",
+    };
+
     public void AFEventInterstitialRequest(string reason) => SendAttributionEvent("vr_ad_interstitial_requested", Scene(reason));
 
     public void AFEventInterstitialImpression(string reason) => SendAttributionEvent("vr_ad_interstitial_impression", Scene(reason));
@@ -231,6 +262,16 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     public void AFEventBannerImpression() => SendAttributionEvent("vr_ad_banner_impression", null);
 
     public void AFEventBannerClick(string reason) => SendAttributionEvent("vr_ad_banner_click", Scene(reason));
+
+    public void AFEventAdImpression(ADType adType) => SendAttributionEvent("af_ad_impression", new Dictionary<string, string>
+    {
+        ["af_ad_type"] = adType switch
+        {
+            ADType.Interstitial => "Interstitial",
+            ADType.Banner => "Banner",
+            _ => "etc.",
+        },
+    });
 
     public void AFEventAdRvPrompt(string reason, string rewaredItemName, int rewaredItemCount, string adUnitId) =>
         SendAttributionEvent("vr_ad_rv_prompt", RewardedParameters(reason, rewaredItemName, rewaredItemCount, adUnitId));
@@ -311,18 +352,18 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
 
     private static long UnixSecondsNow() => (long)(GameTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
-    // Until the server client, the user record and the ad manager land, these read their initial values.
-    private static int ServerUid() => int.MinValue;
+    private static int ServerUid() => GameServerConnector.Instance.GetUID();
 
-    private static int VersionCode() => 0;
+    private static int VersionCode() => GameClientInfo.Instance?.VersionCode ?? 0;
 
-    private static string AttributionDevKey() => "";
+    private static string AttributionDevKey() => GameClientInfo.Instance?.AttributionDevKey ?? "";
 
-    private static int DaysSinceRegistered() => 0;
+    private static int DaysSinceRegistered() => UserHistoryData.Instance.DaysOfCreated();
 
-    private static int PlayCount() => 0;
+    // The layer's own user record, as the attributes are defined on it.
+    private static int PlayCount() => UserData.Instance.PlayCount;
 
-    private static float BestScore() => 0f;
+    private static float BestScore() => UserData.Instance.BestScore;
 
     private static int CurrentCoin() => UserData.Instance.GetCoin();
 
@@ -335,6 +376,18 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
         int RewardedStarts, int RewardedCompletions, int RewardedRewards,
         int MultipleStarts, int MultipleCompletions, int MultipleRewards, int MultipleSkips)
     {
-        public static History Read() => default;
+        public static History Read()
+        {
+            var h = UserHistoryData.Instance;
+            var banner = h.BannerHistory;
+            var interstitial = h.InterstitialHistory;
+            var rewarded = h.RewardedHistory;
+            var multiple = h.MultipleAdHistory;
+            return new History(
+                banner?.click_count ?? 0,
+                interstitial?.start_count ?? 0, interstitial?.click_count ?? 0, interstitial?.complete_count ?? 0, interstitial?.skip_count ?? 0,
+                rewarded?.start_count ?? 0, rewarded?.complete_count ?? 0, rewarded?.rewarded_count ?? 0,
+                multiple?.start_count ?? 0, multiple?.complete_count ?? 0, multiple?.rewarded_count ?? 0, multiple?.skip_count ?? 0);
+        }
     }
 }
