@@ -8,11 +8,12 @@ using Platform.Time;
 using Vessaro;
 
 /// <summary>
-/// Ad tests run against the stand-in network in a fresh world: their own resources folder (the app's
-/// settings with a test ADInfo), their own data folder, a manual wall clock and a seeded network. A step
-/// also waits for the network's thread, so each frame sees every event raised before it.
+/// Ad tests run against the stand-in network in a fresh world with a recording game server: their own
+/// resources folder (the app's settings with a test ADInfo), a manual wall clock, analytics kept in memory
+/// and a seeded network. A step also waits for the network's thread, so each frame sees every event raised
+/// before it.
 /// </summary>
-public abstract class AdsFixture : StarlineFixture
+public abstract class AdsFixture : ServerFixture
 {
     protected const float Dt = 1f / 60f;
 
@@ -31,7 +32,6 @@ public abstract class AdsFixture : StarlineFixture
         """;
 
     private readonly string _root;
-    private readonly string _previousDataDirectory;
 
     protected AdsFixture()
     {
@@ -41,16 +41,12 @@ public abstract class AdsFixture : StarlineFixture
         foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "resources")))
             File.Copy(file, Path.Combine(resources, Path.GetFileName(file)));
         ResourceStore.RootDirectory = resources;
-        _previousDataDirectory = DataPaths.DataDirectory;
-        DataPaths.DataDirectory = Path.Combine(_root, "data");
-        Directory.CreateDirectory(DataPaths.DataDirectory);
-        Preferences.Store = null;
         WriteAdInfo(DefaultAdInfo);
+        FamilyPolicyInfo.Unload();
 
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
         GameTime.Clock = Clock;
-        ServiceEventLog.WriteFile = false;
-        ServiceEventLog.BackendUrl = null;
+        ServiceEventLog.RecordOutside = false;
         SocialEventService.InitDelaySeconds = 0f;
         Network.Settings = new AdNetworkSettings { FillDelay = 0.1f, RewardSeconds = 1f, RewardType = "coin", RewardAmount = 5, Seed = 7 };
         ResetHistory();
@@ -66,9 +62,7 @@ public abstract class AdsFixture : StarlineFixture
         base.Dispose();
         ADInfo.Unload();
         FamilyPolicyInfo.Unload();
-        Preferences.Store = null;
         ResourceStore.RootDirectory = null!;
-        DataPaths.DataDirectory = _previousDataDirectory;
         try
         {
             Directory.Delete(_root, recursive: true);
