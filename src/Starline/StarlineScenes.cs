@@ -7,5 +7,6 @@ public static class StarlineScenes
     {
         SceneManager.Register(IntroScene.NAME, IntroScene.Build);
         SceneManager.Register(MainScene.NAME, MainScene.Build);
+        SceneManager.Register(TestMenuScene.NAME, TestMenuScene.Build);
     }
 }

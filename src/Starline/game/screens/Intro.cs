@@ -165,5 +165,9 @@ public partial class Intro
     {
         if (_loadingText != null)
             _loadingText.Value = text;
+        StatusChanged?.Invoke(text);
     }
+
+    /// <summary>Raised with every new status line (a line may last less than a frame).</summary>
+    internal event Action<string>? StatusChanged;
 }

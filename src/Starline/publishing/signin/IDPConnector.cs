@@ -82,6 +82,9 @@ public class IDPConnector : ServiceSingleton<IDPConnector>
 
     public bool IsSignIn() => _isSignByIDP;
 
+    /// <summary>Installs a provider of the caller's (tests and the test console sign in with their own).</summary>
+    internal void UseProvider(IIdProvider? provider) => _IDProvider = provider;
+
     public void OnResultLogin(bool success)
     {
         if (success)
