@@ -63,7 +63,10 @@ public sealed class AdNetwork : WorldSystem
     internal void RecordLoad(AdUnit unit, AdRequest request, int generation)
     {
         _loads.Add(new AdLoadRecord(unit.Format, unit.AdUnitId, request));
-        _pending.Add(new PendingFill(unit, generation, World.Time.RealtimeSinceStartup + Math.Max(0f, Settings.FillDelay)));
+        // Whether it fills is decided now, so that a "no fill" can answer sooner than a fill.
+        bool fills = IsStarted && !Settings.UnfilledAdUnits.Contains(unit.AdUnitId) && Random.NextDouble() < Settings.FillRate;
+        float delay = fills ? Settings.FillDelay : Settings.NoFillDelay ?? Settings.FillDelay;
+        _pending.Add(new PendingFill(unit, generation, fills, World.Time.RealtimeSinceStartup + Math.Max(0f, delay)));
     }
 
     internal int NextRandom(int count) => count <= 1 ? 0 : Random.Next(count);
@@ -103,7 +106,7 @@ public sealed class AdNetwork : WorldSystem
             fill.Unit.CompleteLoad(fill.Generation, null, "The ad network is not started.");
             return;
         }
-        if (Random.NextDouble() >= Settings.FillRate)
+        if (!fill.Fills)
         {
             fill.Unit.CompleteLoad(fill.Generation, null, "No fill.");
             return;
@@ -123,5 +126,5 @@ public sealed class AdNetwork : WorldSystem
         }
     }
 
-    private readonly record struct PendingFill(AdUnit Unit, int Generation, float Due);
+    private readonly record struct PendingFill(AdUnit Unit, int Generation, bool Fills, float Due);
 }
