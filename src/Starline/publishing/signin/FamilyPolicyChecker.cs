@@ -23,13 +23,14 @@ public class FamilyPolicyChecker : Behaviour
 
     public bool UseInnerPopup => _useInnerPopup;
 
-    /// <summary>The popup this check showed, or null.</summary>
+    /// <summary>The popup the last check showed, or null.</summary>
     public FamilyPolicyPopup? ShownPopup { get; private set; }
 
     public void StartCheckUserAge(Action<bool, int>? callback, bool useInnerPopup)
     {
         _responseCallback = callback;
         _useInnerPopup = useInnerPopup;
+        ShownPopup = null;
         var info = FamilyPolicyInfo.Instance;
         if (info == null)
         {
