@@ -17,6 +17,9 @@ public class UserData : Singleton<UserData>
     internal readonly List<KeyValuePair<string, string>> _reservedSaveData = new();
     private Action<bool>? _resultCallback;
 
+    /// <summary>The player's server id; without a game-server client no login has succeeded.</summary>
+    public int UID => int.MinValue;
+
     public virtual void SetCoin(int coin) => _coin = coin;
 
     public virtual int GetCoin() => _coin;
