@@ -90,7 +90,7 @@ public sealed class AttributionService : WorldSystem
     public static void SetCustomerUserId(string customerUserId)
     {
         Current._customerUserId = customerUserId ?? "";
-        Record("setCustomerUserId", new KeyValuePair<string, object>("customer_user_id", Current._customerUserId));
+        Record("setCustomerUserId", new KeyValuePair<string, object>(CustomerUserIdParameter, Current._customerUserId));
     }
 
     /// <summary>A named event with text parameters.</summary>

@@ -40,7 +40,6 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     {
         base.Awake();
         IsInitialized = false;
-        ServiceEventLog.BackendUrl = EventsEndpoint();
     }
 
     /// <summary>The backend's event endpoint beside the game server, where the stand-in services copy what they get.</summary>
@@ -63,6 +62,8 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
 
     public void InitAttribution()
     {
+        // Set when the services start: a manager made while a scene is built gets its creation handler later.
+        ServiceEventLog.BackendUrl = EventsEndpoint();
         string devKey = AttributionDevKey();
         AttributionService.SetDevKey(devKey);
         AttributionService.SetIsDebug(IsDebugBuild);
