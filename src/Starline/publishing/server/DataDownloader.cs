@@ -50,6 +50,7 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
         string name = SpecFileName(version);
         if (TryStored(name, out string stored))
         {
+            Log.Debug("Balance document " + name + " is taken from the device.");
             implementation.SetData(version, stored);
             callback?.Invoke(true);
             return;
@@ -57,6 +58,7 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
         _implementedSpecData = implementation;
         Preferences.DeleteKey(SpecFileName(version - 1));
         _urlBuilder.Clear().Append(GameServerInfo.Instance?.GetCDNAddress() ?? "").Append(name);
+        Log.Debug("Downloading the balance document " + _urlBuilder);
         RequestDownload(_urlBuilder.ToString(), new DownloadExtraData(SPEC_DATA, name, callback));
     }
 
