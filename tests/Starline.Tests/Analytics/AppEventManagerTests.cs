@@ -46,6 +46,25 @@ public class AppEventManagerTests : AnalyticsFixture
     }
 
     [Fact]
+    public void Common_attributes_carry_the_players_record_history_and_ad_free_mode()
+    {
+        UserData.Instance.PlayCount = 3;
+        UserData.Instance.SetCoin(250);
+        UserData.Instance.BestScore = 1200.5f;
+        UserHistoryData.Instance.SetCreatedTime(new DateTimeOffset(Now.AddHours(-37)).ToUnixTimeSeconds());
+        var manager = AppEventManager.Instance;
+
+        var game = manager.AppendEssentialAttibute(new AppEventData(AppEventName.GAME_STARTED, 10));
+        AdManager.Instance.SetADFree(true);
+        var adFree = manager.AppendEssentialAttibute(new AppEventData(AppEventName.GAME_ENDED, 10));
+        var banner = manager.AppendEssentialAttibute(new AppEventData(AppEventName.BANNER_AD_CLICK, 0));
+
+        Assert.Equal(((object)2, (object)3, (object)"NO"), (game.Find(Since)!.GetValue(), game.Find("PREVIOUSLY_PLAYED_COUNT")!.GetValue(), game.Find("ADFREE")!.GetValue()));
+        Assert.Equal("YES", adFree.Find("ADFREE")!.GetValue());
+        Assert.Equal(((object)1200.5f, (object)250), (banner.Find(Best)!.GetValue(), banner.Find(Coin)!.GetValue()));
+    }
+
+    [Fact]
     public void Before_the_server_answers_events_carry_the_device_and_afterwards_the_player_id()
     {
         using var server = new LoopbackServer();
@@ -352,14 +371,25 @@ public class AppEventManagerTests : AnalyticsFixture
         Assert.Equal(new[] { AttributionService.StorePageAddress + "com.vessaro.nebula" }, opened);
     }
 
-    [Fact]
-    public void Sent_events_reach_the_events_file_and_the_backend()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the intro starts analytics while its scene is built, before the manager's creation handler runs
+    public void Sent_events_reach_the_events_file_and_the_backend(bool startedDuringABuild)
     {
         using var server = new LoopbackServer();
         server.Answer("/events", 200, "{\"id\":1}");
         GameServerInfo.UseServer(server.Url.TrimEnd('/'));
         ServiceEventLog.RecordOutside = true;
-        var manager = InitializedManager();
+        var manager = startedDuringABuild ? Prefab.Build(() =>
+        {
+            var m = AppEventManager.Instance;
+            m.Init(null);
+            return m;
+        }) : AppEventManager.Instance;
+        if (!startedDuringABuild)
+            manager.Init(null);
+        FrameLoop.Step();
+        Assert.True(manager.IsInitialized);
         Assert.Equal(server.Url + "events", ServiceEventLog.BackendUrl);
 
         manager.SendAppEvent(new AppEventData(AppEventName.AGE_GATE_ENDED, 2).Append("PLAYER_AGE", 13).Append("WHERE", "Gate \"1\""));
