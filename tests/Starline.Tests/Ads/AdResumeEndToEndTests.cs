@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Json;
 using Vessaro;
 
 /// <summary>
@@ -25,12 +24,6 @@ public sealed class AdResumeEndToEndTests : AdManagerFixture
         LogIn(LoginAnswer);
         var manager = Manager;
         manager.Init();
-        // What the login hands to the ad manager.
-        var auth = JsonReader.FromJson<ResponseAuth>(LoginAnswer)!;
-        manager.SetActiveAdLog(auth.adStatisticsLog);
-        manager.SetAdConditionData(auth.banner.FirstOrDefault(), auth.continuous.FirstOrDefault(), auth.interstitial);
-        manager.AuthTime = Platform.Time.GameTime.Now;
-        AppEventManager.Instance.Init(null);
         StepUntil(() => manager.Interstitial!.IsLoaded());
         Clock.Advance(TimeSpan.FromSeconds(secondsPlayed));
 

@@ -32,6 +32,9 @@ public sealed class RecordingServer : IDisposable
 
     public ConcurrentQueue<Received> Requests { get; } = new();
 
+    /// <summary>What the analytics stand-ins posted to "/events".</summary>
+    public ConcurrentQueue<Received> Events { get; } = new();
+
     public static string Answer(int code, string reason, string contentType, string body)
         => "HTTP/1.1 " + code + " " + reason + "\r\nContent-Type: " + contentType + "\r\nContent-Length: "
            + Encoding.UTF8.GetByteCount(body) + "\r\nConnection: close\r\n\r\n" + body;
@@ -98,8 +101,11 @@ public sealed class RecordingServer : IDisposable
             }
             var parts = lines[0].Split(' ');
             var received = new Received(parts[0], parts[1], headers, Encoding.UTF8.GetString(buffer.GetRange(headerEnd + 4, length).ToArray()));
-            Requests.Enqueue(received);
-            string? answer = Respond(received);
+            // The analytics stand-ins copy their events beside the game server; they are kept apart
+            // so that tests of the game server's traffic see only its own requests.
+            bool isEvent = received.Path.StartsWith("/events", StringComparison.Ordinal);
+            (isEvent ? Events : Requests).Enqueue(received);
+            string? answer = isEvent ? Json(200, "{}") : Respond(received);
             if (answer == null)
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);

@@ -140,6 +140,13 @@ public class GameUserData : UserData
 
     public int GetBestScore() => pd?.bs ?? 0;
 
+    // The publishing layer reads the best score of the record it filled; here it lives in the progress.
+    public override float BestScore
+    {
+        get => GetBestScore();
+        set => SetBestScore((int)value);
+    }
+
     public void SetBestScore(int score) => Progress.bs = score;
 
     public int GetBestWave() => pd?.bw ?? 0;

@@ -63,6 +63,7 @@ public partial class Intro
     public void Login()
     {
         SetStatus(STATUS_CONNECT);
+        AppEventManager.Instance.Init(null);
         IDPConnector.Instance.FroceSignInGuest(OnCompleteSign);
     }
 

@@ -378,11 +378,11 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     private static int DaysSinceRegistered() => UserHistoryData.Instance.DaysOfCreated();
 
     // The layer's own user record, as the attributes are defined on it.
-    private static int PlayCount() => UserData.Instance.PlayCount;
+    private static int PlayCount() => GameServerConnector.Instance.UserRecord.PlayCount;
 
-    private static float BestScore() => UserData.Instance.BestScore;
+    private static float BestScore() => GameServerConnector.Instance.UserRecord.BestScore;
 
-    private static int CurrentCoin() => UserData.Instance.GetCoin();
+    private static int CurrentCoin() => GameServerConnector.Instance.UserRecord.GetCoin();
 
     private static bool IsAdFree() => AdManager.Instance.IsAdFree;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Json;
 using Platform.Logging;
 using Platform.Net;
+using Platform.Time;
 
 namespace Vessaro;
 
@@ -62,6 +63,9 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
     public string GetToken() => _token;
 
     public int GetUID() => _uid;
+
+    /// <summary>The record the last login filled (the game's own record in the game), else the plain one.</summary>
+    public UserData UserRecord => _implemetationUserData ?? UserData.Instance;
 
     public void ReqCheckVersion(RequestCallback callback)
     {
@@ -352,7 +356,33 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
             history.SetMultipleAdHistory(user.ad_continuous);
             history.SetCreatedTime(user.reg_timestamp);
         }
+
+        var ads = AdManager.Instance;
+        ads.SetActiveAdLog(answer.adStatisticsLog);
+        ads.SetAdConditionData(First(answer.banner), First(answer.continuous), answer.interstitial);
+        ads.AuthTime = GameTime.Now;
+
+        var events = AppEventManager.Instance;
+        bool isNew = answer.isNew == 1;
+        int uid = _uid;
+        int registered = user.reg_timestamp;
+        if (!events.IsInitialized)
+        {
+            events.SetInitCallback(ok =>
+            {
+                if (ok && isNew)
+                    events.AFEventRetetion(uid, registered);
+            });
+            events.InitAttribution();
+            events.InitSocial();
+        }
+        else if (isNew)
+        {
+            events.AFEventRetetion(uid, registered);
+        }
     }
+
+    private static T? First<T>(List<T>? list) where T : class => list != null && list.Count > 0 ? list[0] : null;
 
     private static string MethodName(RESTfulAPI method) => method switch
     {

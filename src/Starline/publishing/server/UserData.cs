@@ -20,7 +20,7 @@ public class UserData : Singleton<UserData>
     protected int _nruAdImplemetationCount;
     protected int _playCount;
 
-    public float BestScore { get; set; }
+    public virtual float BestScore { get; set; }
 
     protected int _coin;
     protected readonly Dictionary<int, string> _itemPrimitiveData = new();

@@ -90,7 +90,7 @@ public class IDPConnector : ServiceSingleton<IDPConnector>
         if (success)
         {
             StartRoutine(WaitForUserId());
-            // The login attribution event goes out here once app events exist.
+            AppEventManager.Instance.AFEventIDPLogin();
             return;
         }
         Log.Error("IDP login fail.");
