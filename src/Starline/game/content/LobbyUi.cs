@@ -76,6 +76,8 @@ public static class LobbyUi
         var label = Label(body.Transform, "Label", caption, fontSize);
         label.Rect.Stretch(18f, 4f, 18f, 6f);
 
+        // The feedback comes first on the object: it hears the click before the button's action can hide it.
+        ClickFeedback(root.GameObject);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = body;
         button.Colors = new ColorBlock
@@ -89,7 +91,6 @@ public static class LobbyUi
         };
         if (onClick != null)
             button.OnClick += onClick;
-        ClickFeedback(root.GameObject);
         return button;
     }
 
