@@ -1,6 +1,8 @@
 using Platform.Audio;
 using Platform.Core;
+using Platform.Input;
 using Platform.Rendering;
+using Platform.Time;
 
 public class LobbyTests : StarlineFixture
 {
@@ -164,6 +166,37 @@ public class LobbyTests : StarlineFixture
         audio.Played.Clear();
         LobbyDriver.Click(buy);
         Assert.Empty(audio.Played);
+    }
+
+    [Fact]
+    public void The_sky_turns_with_game_time_and_the_number_keys_switch_cameras_and_the_curtain()
+    {
+        LobbyDriver.OpenMain();
+        LobbyDriver.Run(2f);
+        var sky = RenderSettings.Current.Skybox!;
+        Assert.Equal(GameTime.Time * UIPlayerAnimation.SKY_DEGREES_PER_SECOND, sky.GetFloat(UIPlayerAnimation.SKY_ROTATION), 3);
+
+        Press(Key.D2);
+        LobbyDriver.Run(1f);
+        Assert.True(IsLive(1));
+        Press(Key.D1);
+        LobbyDriver.Run(1f);
+        Assert.True(IsLive(0));
+
+        Press(Key.D3);
+        Assert.True(PNLoading.Instance!.IsShown);
+        Press(Key.D4);
+        Assert.False(PNLoading.Instance.IsShown);
+    }
+
+    private static void Press(Key key)
+    {
+        InputState.BeginFrame();
+        InputState.KeyDown(key);
+        FrameLoop.Step();
+        InputState.BeginFrame();
+        InputState.KeyUp(key);
+        FrameLoop.Step();
     }
 
     private static void AssertOnlyShown(LobbyPaneles panel)

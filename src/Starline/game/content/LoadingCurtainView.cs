@@ -91,7 +91,7 @@ public static class LoadingCurtainView
         for (int i = 0; i < 2; i++)
         {
             var stripe = LobbyUi.Box(panel.Transform, "Light", new Color(0.3f, 0.75f, 1f, 0.55f), 3f);
-            float y = i == 0 ? 0.25f : 0.75f;
+            float y = i == 0 ? 0.1f : 0.9f;
             stripe.Rect.SetAnchors(new Vector2(left ? 0.12f : 0.3f, y), new Vector2(left ? 0.7f : 0.88f, y));
             stripe.Rect.SizeDelta = new Vector2(0f, 6f);
         }

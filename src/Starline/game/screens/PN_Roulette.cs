@@ -184,6 +184,8 @@ public class PN_Roulette : Behaviour
         {
             _prizeText.Value = "+" + _pickedReward.ToString(CultureInfo.InvariantCulture);
             _prizeText.GameObject.SetActive(true);
+            _prizeText.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            _prizeText.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         }
     }
 
