@@ -86,11 +86,14 @@ public static class LobbyUi
             Highlighted = new Color(1.1f, 1.1f, 1.1f),
             Pressed = new Color(0.8f, 0.8f, 0.85f),
             Selected = Color.White,
-            Disabled = new Color(0.42f, 0.44f, 0.52f, 0.9f),
+            Disabled = new Color(0.62f, 0.64f, 0.72f),
             FadeDuration = 0.08f,
         };
         if (onClick != null)
             button.OnClick += onClick;
+        var look = root.GameObject.AddComponent<LobbyButtonLook>();
+        look._button = button;
+        look._group = root.GameObject.AddComponent<CanvasGroup>();
         return button;
     }
 
