@@ -24,6 +24,19 @@ public class CurtainTests : StarlineFixture
         Assert.False(curtain._loadingBarRoot!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_curtain_with_a_status_line_starts_open_and_shows_the_line_with_the_indicator()
+    {
+        var parts = LoadingCurtainView.Build("IntroCurtain", withStatusLine: true);
+        Assert.False(parts.Curtain.IsShown);
+        Assert.False(parts.Curtain._left!.GameObject.ActiveSelf);
+        Assert.False(parts.Status!.GameObject.ActiveInHierarchy);
+        parts.Curtain.Show(null);
+        LobbyDriver.Run(0.25f, Dt);
+        Assert.True(parts.Status.GameObject.ActiveInHierarchy);
+        Assert.Null(PNLoading.Instance);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)] // the curtain runs on real time, also while the game clock stands still

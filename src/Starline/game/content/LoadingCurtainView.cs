@@ -33,7 +33,10 @@ public static class LoadingCurtainView
         return parts.Canvas.GameObject.AddComponent<PNLoading>();
     }
 
-    /// <summary>A curtain on its own canvas, closed over everything else (open it or close it through its curtain).</summary>
+    /// <summary>
+    /// A curtain on its own canvas over everything else, open with its panels off (close and open it through its
+    /// curtain). With <paramref name="withStatusLine"/> a status line sits under the indicator, for the intro.
+    /// </summary>
     public static Parts Build(string name, bool withStatusLine)
     {
         var canvas = UiBuilder.Canvas(name, SORT_ORDER);
@@ -63,9 +66,11 @@ public static class LoadingCurtainView
         Text? status = null;
         if (withStatusLine)
         {
-            status = LobbyUi.Label(canvas.Transform, "Status", "", 28f, TextAnchor.MiddleCenter, LobbyArt.Muted, bold: false);
-            status.Rect.Place(UiAnchor.Center, new Vector2(0f, -390f), new Vector2(600f, 44f));
+            // With the indicator, so that nothing floats over an open curtain.
+            status = LobbyUi.Label(indicator.Transform, "Status", "", 28f, TextAnchor.MiddleCenter, LobbyArt.Muted, bold: false);
+            status.Rect.Place(UiAnchor.Center, new Vector2(0f, -90f), new Vector2(600f, 44f));
         }
+        curtain.Hide(null);
         return new Parts { Canvas = canvas, Curtain = curtain, Status = status };
     }
 
