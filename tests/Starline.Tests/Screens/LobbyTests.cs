@@ -83,6 +83,33 @@ public class LobbyTests : StarlineFixture
         Assert.Equal(1, ends);
     }
 
+    [Fact]
+    public void Coming_back_from_a_battle_shows_the_lobby_afresh_behind_an_opening_curtain()
+    {
+        LobbyDriver.OpenMain();
+        LobbyDriver.StartBattle();
+        var ship = Player.Instance!;
+        ship.BeHit(ship._hp);
+        LobbyDriver.Run(1f);
+        Assert.Equal(GameState.Stop, GameManager.Instance!.State);
+        GameUserData.Instance.SetBestWave(3);
+
+        // What leaving the battle does: the curtain closes, then the lobby panel comes back.
+        PNLoading.Instance!.Show(() => Lobby.GameObject.SetActive(true));
+        LobbyDriver.Run(1.5f);
+
+        Assert.True(Lobby.GameObject.ActiveSelf);
+        Assert.True(Lobby._lobbyCameraRoot!.ActiveSelf);
+        Assert.False(CameraArea.Instance!.GameObject.ActiveSelf);
+        Assert.False(PNLoading.Instance.IsShown);
+        Assert.Equal("3", Lobby._bestWave!.Value);
+        Assert.Equal(SoundPool.LOBBY_BGM, SoundManager.CurrentMusic?.Name);
+        Assert.True(ship._body!.ActiveSelf); // the lost ship is back on its cruise
+        Assert.True(IsLive(0));
+        for (int s = 0; s < (int)WeaponSlotType.Max; s++)
+            Assert.Empty(ship.GetWeapons((WeaponSlotType)s));
+    }
+
     [Theory]
     [InlineData("ShopButton", LobbyPaneles.Shop)]
     [InlineData("RouletteButton", LobbyPaneles.Roulette)]
