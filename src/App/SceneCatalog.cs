@@ -1,3 +1,4 @@
+using App.AdPreview;
 using App.Bench;
 using App.Gallery;
 using Platform.Core;
@@ -14,8 +15,10 @@ public static class SceneCatalog
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
+        SceneManager.Register(PublishingPreviewScene.Name, PublishingPreviewScene.Build);
         StarlineScenes.RegisterAll();
         WeaponLabScene.Register();
+        AdPreviewScene.Register();
     }
 
     /// <summary>The scene opened when none is asked for: the intro once the game has one, else the battle scene.</summary>

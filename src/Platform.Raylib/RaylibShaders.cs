@@ -44,6 +44,13 @@ internal static class RaylibShaders
         uniform vec3 u_viewPos;
         uniform float u_opaque;
         out vec4 finalColor;
+        // A strong emission would clip each channel at 1 and wash the surface out to white (bloom then
+        // spreads the white); scaling the colour down as a whole keeps its hue and its shading.
+        vec3 keepHue(vec3 c)
+        {
+            float peak = max(c.r, max(c.g, c.b));
+            return peak > 1.0 ? c / peak : c;
+        }
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * u_color * fragColor;
@@ -59,7 +66,7 @@ internal static class RaylibShaders
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.35;
             vec3 lit = albedo.rgb * (u_ambient + u_lightColor * (diffuse + wrap))
                      + u_lightColor * spec + rim * (u_ambient * 0.6 + albedo.rgb * 0.4);
-            vec3 color = lit + u_emission.rgb * u_emission.a;
+            vec3 color = keepHue(lit + u_emission.rgb * u_emission.a);
             finalColor = vec4(color, mix(albedo.a, 1.0, u_opaque));
         }
         """;

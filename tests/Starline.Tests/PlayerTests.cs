@@ -224,3 +224,51 @@ public class PlayerTests : StarlineFixture
         Assert.Equal(player._initPos, player.Transform.Position);
     }
 }
+
+public class PlayerBetweenGamesTests : StarlineFixture
+{
+    [Fact]
+    public void A_drag_before_the_first_game_moves_the_ship_by_the_drag_inside_the_zone()
+    {
+        var rig = new BattleRig();
+
+        rig.Player.MoveByOffset(new Vector2(0.5f, 0.25f));
+        Assert.Equal(new Vector2(0.5f, -4.75f), rig.Player._rigidBody!.Position);
+
+        rig.Player.MoveByOffset(new Vector2(100f, 0f));
+        Assert.Equal(rig.Manager._freeZone.XMax, rig.Player._rigidBody.Position.X);
+    }
+
+    [Fact]
+    public void After_a_death_the_drones_go_back_to_their_holders_hidden_and_come_back_with_the_ship()
+    {
+        var rig = new BattleRig();
+        var holders = new Transform?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var holder = new GameObject("Holder" + i);
+            holder.Transform.SetParent(rig.Player.Transform, false);
+            holder.Transform.LocalPosition = new Vector3(i == 0 ? -1f : 1f, -0.5f, 0f);
+            holders[i] = holder.Transform;
+        }
+        rig.Player._dronHolders = holders;
+        rig.Manager.StartGame();
+
+        // Pushed against the zone's edge the ship stops and its drones drift on.
+        rig.Player.MoveByOffset(new Vector2(40f, 0f));
+        rig.Player.BeHit(10000);
+        FrameLoop.Step();
+
+        Assert.Equal(GameState.Stop, rig.Manager.State);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.False(rig.Drones[i].GameObject.ActiveSelf);
+            Assert.Equal(holders[i]!.Position, rig.Drones[i].Transform.Position);
+            var p = holders[i]!.Position;
+            Assert.Equal(new Vector2(p.X, p.Y), rig.Drones[i]._rigidBody!.Position);
+        }
+
+        rig.Player.PlayCruiseAnimation();
+        Assert.All(rig.Drones, d => Assert.True(d.GameObject.ActiveSelf));
+    }
+}

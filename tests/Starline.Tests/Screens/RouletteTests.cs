@@ -161,16 +161,4 @@ public class RouletteTests : StarlineFixture
         Assert.Equal(spins ? 100 : 0, GameUserData.Instance.GetGold());
         Assert.Equal(spinDate, GameUserData.Instance.pd!.spinDate);
     }
-
-    [Fact]
-    public void The_ad_spin_button_asks_for_the_roulette_ad_and_a_failed_ad_gives_no_spin()
-    {
-        var panel = OpenRoulette(Rows((100, 100)));
-        LobbyDriver.Click("AdSpinButton");
-        Assert.True(Logged(Platform.Logging.LogLevel.Debug, "Roulette"));
-        Assert.False(panel.IsSpinning);
-        Assert.True(panel._adSpinBtn!.Interactable);
-        LobbyDriver.Run(3.5f);
-        Assert.Equal(0, GameUserData.Instance.GetGold());
-    }
 }

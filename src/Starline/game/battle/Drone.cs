@@ -14,6 +14,15 @@ public class Drone : Fighter
             RestartTilt(inWorld: false);
     }
 
+    /// <summary>Moves the drone straight to a point, level, as when the ship is set back for a new game.</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        Transform.Position = position;
+        if (_rigidBody != null)
+            _rigidBody.Position = new Vector2(position.X, position.Y);
+        _lastInputTime = 0f;
+    }
+
     protected override void Update()
     {
         if (ShouldLevel(_lastInputTime))

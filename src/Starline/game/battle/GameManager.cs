@@ -71,7 +71,12 @@ public class GameManager : SceneSingleton<GameManager>
     /// <summary>The live enemies, in order of sending.</summary>
     public IReadOnlyList<Enemy> Enemies => _enemies;
 
-    protected override void Start() => BuildStartPoints();
+    // The zone is known before the first game, so a drag in between keeps the ship where the player puts it.
+    protected override void Start()
+    {
+        BuildStartPoints();
+        SetFreeZone();
+    }
 
     protected override void Update()
     {

@@ -77,6 +77,29 @@ public class Player : Fighter
         if (_rigidBody != null)
             _rigidBody.Position = new Vector2(_initPos.X, _initPos.Y);
         _lastInputTime = 0f;
+        ReturnDrones();
+    }
+
+    /// <summary>Puts every drone back on its holder beside the ship, shown when the ship's body is.</summary>
+    private void ReturnDrones()
+    {
+        bool shown = _body == null || _body.ActiveSelf;
+        for (int i = 0; i < _drons.Length; i++)
+        {
+            var drone = _drons[i];
+            if (drone == null)
+                continue;
+            var holder = i < _dronHolders.Length ? _dronHolders[i] : null;
+            if (holder != null)
+                drone.PlaceAt(holder.Position);
+            drone.GameObject.SetActive(shown);
+        }
+    }
+
+    private void ShowDrones(bool shown)
+    {
+        for (int i = 0; i < _drons.Length; i++)
+            _drons[i]?.GameObject.SetActive(shown);
     }
 
     public void MoveByOffset(Vector2 offset)
@@ -121,6 +144,7 @@ public class Player : Fighter
     {
         base.DestroyEffect();
         _body?.SetActive(false);
+        ShowDrones(false);
         OnDeathHandler?.Invoke();
     }
 
@@ -215,6 +239,7 @@ public class Player : Fighter
     public void PlayCruiseAnimation()
     {
         _body?.SetActive(true);
+        ShowDrones(true);
         _cruisePath?.Play();
         Tweens.Kill(CRUISE_TWEEN_ID);
         Tweens.Sequence()

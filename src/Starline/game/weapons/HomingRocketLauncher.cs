@@ -37,6 +37,16 @@ public class HomingRocketLauncher : Weapon
             return;
         _baseShot.m_betweenDelay = _attackSpeed;
         _baseShot.m_bulletSpeed = _moveSpeed;
+        // The pause between shots matches the pause between salvos, so the row's attack speed is the
+        // salvo rate at every grade, however many salvos one shot holds.
+        var entries = _baseShot.Controller?.m_shotList;
+        if (entries == null)
+            return;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Pattern == _baseShot)
+                entries[i].AfterDelay = _attackSpeed;
+        }
     }
 
     public void UpdateLevel() => SetGrade(_grade);

@@ -24,13 +24,15 @@ public static class HomingMissileTemplate
         var controller = WeaponParts.Controller(muzzle, inheritAngle: true);
         var shot = muzzle.AddComponent<OptimizedHomingShot>();
         shot.m_bulletPrefab = Bullet;
-        shot.m_bulletNum = 4;
-        shot.m_horizontalSpace = 0.3f;
-        shot.m_homingAngleSpeed = 260f;
-        shot.m_homginLateTime = 0.15f;
+        // Twelve fills whole salvos of one to four missiles side by side.
+        shot.m_bulletNum = 12;
+        shot.m_horizontalSpace = 0.5f;
+        // Tight enough that a target close beside the ship lies outside the turning circle.
+        shot.m_homingAngleSpeed = 720f;
+        shot.m_homginLateTime = 0.1f;
         shot.m_useAutoRelease = true;
         shot.m_autoReleaseTime = 4f;
-        controller.AddShot(shot, 1f);
+        controller.AddShot(shot, 0.7f);
         launcher._baseShot = shot;
         return root;
     });

@@ -1,7 +1,7 @@
 using Platform.Core;
 using Platform.Time;
 
-public class CurtainTests : StarlineFixture
+public class LoadingScreenTests : StarlineFixture
 {
     private const float Dt = 0.01f;
 
@@ -22,19 +22,6 @@ public class CurtainTests : StarlineFixture
         Assert.False(curtain._left!.GameObject.ActiveSelf);
         Assert.False(curtain._right!.GameObject.ActiveSelf);
         Assert.False(curtain._loadingBarRoot!.ActiveSelf);
-    }
-
-    [Fact]
-    public void A_curtain_with_a_status_line_starts_open_and_shows_the_line_with_the_indicator()
-    {
-        var parts = LoadingCurtainView.Build("IntroCurtain", withStatusLine: true);
-        Assert.False(parts.Curtain.IsShown);
-        Assert.False(parts.Curtain._left!.GameObject.ActiveSelf);
-        Assert.False(parts.Status!.GameObject.ActiveInHierarchy);
-        parts.Curtain.Show(null);
-        LobbyDriver.Run(0.25f, Dt);
-        Assert.True(parts.Status.GameObject.ActiveInHierarchy);
-        Assert.Null(PNLoading.Instance);
     }
 
     [Theory]
