@@ -15,7 +15,7 @@ public class MainSceneTests : StarlineFixture
     }
 
     [Fact]
-    public void Opened_directly_the_scene_takes_the_shipped_tables_and_a_new_player_and_launches_on_a_key()
+    public void Opened_directly_the_scene_takes_the_shipped_tables_and_a_new_player_and_launches_from_the_lobby()
     {
         OpenMain();
         Assert.True(GameSpecData.Instance.IsParsed);
@@ -23,10 +23,7 @@ public class MainSceneTests : StarlineFixture
         var manager = GameManager.Instance!;
         Assert.Equal(GameState.Stop, manager.State);
 
-        InputState.KeyDown(Key.Space);
-        FrameLoop.Step();
-        InputState.BeginFrame();
-        InputState.KeyUp(Key.Space);
+        LobbyDriver.StartBattle();
         FrameLoop.Run(600);
 
         Assert.Equal(GameState.Play, manager.State);
@@ -78,6 +75,7 @@ public class MainSceneTests : StarlineFixture
     public void The_starfield_scrolls_with_game_time_and_stands_still_while_paused()
     {
         OpenMain();
+        LobbyDriver.StartBattle(); // the lobby hides the starfield
         var scroller = GameManager.Instance!._background!;
         var material = ((Platform.Rendering.MeshRenderer)scroller._renderer!).SharedMaterial!;
         FrameLoop.Run(50, 0.02f);
@@ -110,13 +108,8 @@ public class DragInputTests : StarlineFixture
     [Fact]
     public void A_drag_on_the_battle_view_moves_the_ship_by_the_same_world_distance()
     {
-        StarlineScenes.RegisterAll();
-        SceneManager.LoadSceneNow(MainScene.NAME);
-        FrameLoop.Step();
-        InputState.KeyDown(Key.Enter); // launch as the development starter does
-        FrameLoop.Step();
-        InputState.BeginFrame();
-        InputState.KeyUp(Key.Enter);
+        LobbyDriver.OpenMain();
+        LobbyDriver.StartBattle();
         var ship = Player.Instance!;
         FrameLoop.Run(20);
         Assert.Equal(GameState.Play, GameManager.Instance!.State);

@@ -20,7 +20,7 @@ public class CurtainTests : ServerFixture
 
         intro.Show(() => { calls++; barShownAtCall = intro._loadingBarRoot!.ActiveSelf; });
 
-        Assert.True(intro._isShown);
+        Assert.True(intro.IsShown);
         Assert.Equal(-Intro.CURTAIN_OFFSET, intro._left!.AnchoredPosition.X);
         Assert.False(intro._loadingBarRoot!.ActiveSelf);
         FrameLoop.Run(11, 1f / 60f);
@@ -55,7 +55,7 @@ public class CurtainTests : ServerFixture
         int calls = 0;
 
         intro.Hide(() => calls++);
-        Assert.False(intro._isShown);
+        Assert.False(intro.IsShown);
         FrameLoop.Run(20, 1f / 60f);
 
         Assert.Equal(1, calls);

@@ -74,7 +74,7 @@ public class IntroChainTests : ServerFixture
 
         Assert.Equal(new[] { Intro.STATUS_CONNECT, Intro.STATUS_VERSION }, _statusLines);
         Assert.Equal(Intro.STATUS_VERSION, _intro._loadingText!.Value);
-        Assert.True(_intro._isShown);
+        Assert.True(_intro.IsShown);
         Assert.True(IDPConnector.Instance.IsSignIn());
     }
 

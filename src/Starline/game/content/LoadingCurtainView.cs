@@ -4,8 +4,8 @@ using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>
-/// Builds the loading curtain: two steel panels that meet in the middle of the screen, each carrying one half
-/// of the emblem, and under the emblem the loading indicator. The intro's curtain adds a status line.
+/// Builds the "Main" scene's loading curtain: two steel panels that meet in the middle of the screen, each
+/// carrying one half of the emblem, and under the emblem the loading indicator.
 /// </summary>
 public static class LoadingCurtainView
 {
@@ -16,27 +16,10 @@ public static class LoadingCurtainView
     private static Texture2D? _leftEdge;
     private static Texture2D? _rightEdge;
 
-    /// <summary>The pieces of a built curtain.</summary>
-    public sealed class Parts
-    {
-        public required Canvas Canvas;
-        public required LoadingCurtain Curtain;
-
-        /// <summary>The status line under the indicator, for the intro; none for the loading screen.</summary>
-        public Text? Status;
-    }
-
-    /// <summary>The "Main" scene's loading screen, registered as <see cref="PNLoading"/> and open.</summary>
+    /// <summary>The "Main" scene's loading screen on its own canvas over everything else, registered as <see cref="PNLoading"/> and open.</summary>
     public static PNLoading BuildLoading()
     {
-        var parts = Build("PNLoading", withStatusLine: false);
-        return parts.Canvas.GameObject.AddComponent<PNLoading>();
-    }
-
-    /// <summary>A curtain on its own canvas, closed over everything else (open it or close it through its curtain).</summary>
-    public static Parts Build(string name, bool withStatusLine)
-    {
-        var canvas = UiBuilder.Canvas(name, SORT_ORDER);
+        var canvas = UiBuilder.Canvas("PNLoading", SORT_ORDER);
         var curtain = canvas.GameObject.AddComponent<LoadingCurtain>();
         curtain._left = Panel(canvas.Transform, "LeftPanel", left: true);
         curtain._right = Panel(canvas.Transform, "RightPanel", left: false);
@@ -59,14 +42,7 @@ public static class LoadingCurtainView
         animation._caption = caption;
         animation._captions = new[] { LOADING_CAPTION, LOADING_CAPTION + ".", LOADING_CAPTION + "..", LOADING_CAPTION + "..." };
         curtain._loadingBarRoot = indicator.GameObject;
-
-        Text? status = null;
-        if (withStatusLine)
-        {
-            status = LobbyUi.Label(canvas.Transform, "Status", "", 28f, TextAnchor.MiddleCenter, LobbyArt.Muted, bold: false);
-            status.Rect.Place(UiAnchor.Center, new Vector2(0f, -390f), new Vector2(600f, 44f));
-        }
-        return new Parts { Canvas = canvas, Curtain = curtain, Status = status };
+        return canvas.GameObject.AddComponent<PNLoading>();
     }
 
     private static RectTransform Panel(Transform parent, string name, bool left)
@@ -91,7 +67,7 @@ public static class LoadingCurtainView
         for (int i = 0; i < 2; i++)
         {
             var stripe = LobbyUi.Box(panel.Transform, "Light", new Color(0.3f, 0.75f, 1f, 0.55f), 3f);
-            float y = i == 0 ? 0.25f : 0.75f;
+            float y = i == 0 ? 0.1f : 0.9f;
             stripe.Rect.SetAnchors(new Vector2(left ? 0.12f : 0.3f, y), new Vector2(left ? 0.7f : 0.88f, y));
             stripe.Rect.SizeDelta = new Vector2(0f, 6f);
         }

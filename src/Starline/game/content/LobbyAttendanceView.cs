@@ -67,7 +67,7 @@ public static class LobbyAttendanceView
         today.OutlineWidth = 4f;
         today.Rect.Stretch(-5f, -5f, -5f, -5f);
         var ribbon = LobbyUi.Box(today.Transform, "Ribbon", Color.FromBytes(40, 190, 100), 12f);
-        ribbon.Rect.Place(UiAnchor.Top, new Vector2(0f, 16f), new Vector2(118f, 34f));
+        ribbon.Rect.Place(UiAnchor.Top, new Vector2(0f, 24f), new Vector2(118f, 34f));
         var ribbonLabel = LobbyUi.Label(ribbon.Transform, "Label", "TODAY", 20f);
         ribbonLabel.Rect.Stretch(4f, 2f, 4f, 2f);
         cell._today = today.GameObject;

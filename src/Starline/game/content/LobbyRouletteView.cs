@@ -17,8 +17,11 @@ public static class LobbyRouletteView
         var sheet = LobbyUi.Sheet(canvas, "PN_Roulette", "LUCKY SPIN", lobby.OnClickBack, LobbyScene.TOP_BAR);
         var panel = sheet.GameObject.AddComponent<PN_Roulette>();
 
+        var note = LobbyUi.Label(sheet.Transform, "Note", "One free spin every hour, more with an ad", 24f, TextAnchor.MiddleCenter, LobbyArt.Muted, bold: false);
+        note.Rect.Place(UiAnchor.Top, new Vector2(0f, -118f), new Vector2(620f, 34f));
+
         var stage = UiBuilder.Node(sheet.Transform, "WheelStage");
-        stage.Place(UiAnchor.Center, new Vector2(0f, 60f), new Vector2(WHEEL_SIZE, WHEEL_SIZE));
+        stage.Place(UiAnchor.Center, new Vector2(0f, 40f), new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         var wheel = LobbyUi.Icon(stage.Transform, "Wheel", LobbyIcons.Wheel, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         wheel.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         panel._spinRoot = wheel.Transform;

@@ -75,8 +75,9 @@ public static class LobbyScene
         var setUps = new GameObject?[]
         {
             SetUp(root.Transform, "VCam_Main", camera, ship + new Vector3(4.9f, 6.7f, -11.5f), ship + new Vector3(0f, 0.4f, 0f), 34f),
-            SetUp(root.Transform, "VCam_Ship", camera, ship + new Vector3(-2.8f, 3.0f, -4.6f), ship + new Vector3(0.6f, -1.9f, 0.6f), 44f),
-            SetUp(root.Transform, "VCam_Weapon", camera, ship + new Vector3(2.4f, -4.2f, -5.4f), ship + new Vector3(0f, 2.2f, 2.4f), 52f),
+            // The two upgrade views keep the ship (and the target ahead of it) above the upgrade sheet.
+            SetUp(root.Transform, "VCam_Ship", camera, ship + new Vector3(-4.3f, 4.8f, -7f), ship + new Vector3(0f, -2f, 0f), 42f),
+            SetUp(root.Transform, "VCam_Weapon", camera, ship + new Vector3(0.4f, -7.5f, -4f), ship + new Vector3(0f, -2.1f, 0f), 56f),
         };
         LobbyStarShell.Build(root.Transform, ship, LobbyArt.SkyMaterial);
         LobbyArt.Planet(root.Transform, ship + new Vector3(-52f, -58f, 74f), 13f);

@@ -76,6 +76,8 @@ public static class LobbyUi
         var label = Label(body.Transform, "Label", caption, fontSize);
         label.Rect.Stretch(18f, 4f, 18f, 6f);
 
+        // The feedback comes first on the object: it hears the click before the button's action can hide it.
+        ClickFeedback(root.GameObject);
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = body;
         button.Colors = new ColorBlock
@@ -84,12 +86,14 @@ public static class LobbyUi
             Highlighted = new Color(1.1f, 1.1f, 1.1f),
             Pressed = new Color(0.8f, 0.8f, 0.85f),
             Selected = Color.White,
-            Disabled = new Color(0.42f, 0.44f, 0.52f, 0.9f),
+            Disabled = new Color(0.62f, 0.64f, 0.72f),
             FadeDuration = 0.08f,
         };
         if (onClick != null)
             button.OnClick += onClick;
-        ClickFeedback(root.GameObject);
+        var look = root.GameObject.AddComponent<LobbyButtonLook>();
+        look._button = button;
+        look._group = root.GameObject.AddComponent<CanvasGroup>();
         return button;
     }
 

@@ -6,7 +6,8 @@ using Platform.UI;
 
 /// <summary>
 /// A button's click feedback: the click sound of the audio source on the same object, if it has one, and a
-/// short press bounce. A button that is switched off stays silent.
+/// short press bounce. A button that is switched off stays silent. The sound is played by the sound manager,
+/// so it is heard out even when the click hides the button's own panel.
 /// </summary>
 public class BtnEffect : Behaviour, IPointerClickHandler
 {
@@ -22,7 +23,7 @@ public class BtnEffect : Behaviour, IPointerClickHandler
         var button = GetComponent<Selectable>();
         if (button != null && !button.IsInteractable())
             return;
-        _clickSound?.Play();
+        SoundManager.PlaySound(_clickSound);
         Transform.KillTweens();
         Transform.LocalScale = new Vector3(PRESS_SCALE, PRESS_SCALE, 1f);
         Transform.TweenScale(1f, PRESS_SECONDS * 2f).SetEase(Ease.OutBack).SetUpdate(true);

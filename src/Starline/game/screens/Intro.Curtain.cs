@@ -1,73 +1,35 @@
 using Platform.Core;
-using Platform.Tweening;
 using Platform.UI;
 
 /// <summary>
-/// The intro's two-panel curtain. Closing slides both panels in from off screen; the loading
-/// indicator shows once they meet. Opening slides them out again.
+/// The intro's two-panel curtain: its panels and loading indicator are the intro's scene settings, moved by
+/// the same <see cref="LoadingCurtain"/> as the "Main" scene's loading screen.
 /// </summary>
 public partial class Intro : Behaviour
 {
-    public const float CURTAIN_OFFSET = 1280f;
-    public const float CURTAIN_TIME = 0.2f;
+    public const float CURTAIN_OFFSET = LoadingCurtain.OFF_SCREEN_X;
 
     internal RectTransform? _left;
     internal RectTransform? _right;
     internal GameObject? _loadingBarRoot;
     internal Text? _loadingText;
-    internal bool _isShown;
-    private Action? _showFinishCallback;
-    private Action? _hideFinishCallback;
+    private LoadingCurtain? _curtain;
 
-    public void Show(Action? finishCallback)
-    {
-        _showFinishCallback = finishCallback;
-        if (_left == null || _right == null)
-            return;
-        _left.AnchoredPosition = new(-CURTAIN_OFFSET, _left.AnchoredPosition.Y);
-        _right.AnchoredPosition = new(CURTAIN_OFFSET, _right.AnchoredPosition.Y);
-        _loadingBarRoot?.SetActive(false);
-        _left.GameObject.SetActive(true);
-        _right.GameObject.SetActive(true);
-        Tweens.KillTarget(_left);
-        Tweens.KillTarget(_right);
-        _left.TweenAnchorPosX(0f, CURTAIN_TIME);
-        _right.TweenAnchorPosX(0f, CURTAIN_TIME).OnComplete(OnShown);
-        _isShown = true;
-    }
+    /// <summary>The curtain is closed or closing.</summary>
+    public bool IsShown => _curtain != null && _curtain._isShown;
 
-    public void Hide(Action? finishCallback)
-    {
-        _hideFinishCallback = finishCallback;
-        _loadingBarRoot?.SetActive(false);
-        if (_left == null || _right == null)
-            return;
-        Tweens.KillTarget(_left);
-        Tweens.KillTarget(_right);
-        if (_isShown)
-        {
-            _left.TweenAnchorPosX(-CURTAIN_OFFSET, CURTAIN_TIME);
-            _right.TweenAnchorPosX(CURTAIN_OFFSET, CURTAIN_TIME).OnComplete(OnHidden);
-            _isShown = false;
-            return;
-        }
-        _left.GameObject.SetActive(false);
-        _right.GameObject.SetActive(false);
-        OnHidden();
-    }
+    public void Show(Action? finishCallback) => Curtain().Show(finishCallback);
 
-    private void OnShown()
-    {
-        _loadingBarRoot?.SetActive(true);
-        var callback = _showFinishCallback;
-        _showFinishCallback = null;
-        callback?.Invoke();
-    }
+    public void Hide(Action? finishCallback) => Curtain().Hide(finishCallback);
 
-    private void OnHidden()
+    private LoadingCurtain Curtain()
     {
-        var callback = _hideFinishCallback;
-        _hideFinishCallback = null;
-        callback?.Invoke();
+        if (_curtain != null)
+            return _curtain;
+        _curtain = GameObject.AddComponent<LoadingCurtain>();
+        _curtain._left = _left;
+        _curtain._right = _right;
+        _curtain._loadingBarRoot = _loadingBarRoot;
+        return _curtain;
     }
 }

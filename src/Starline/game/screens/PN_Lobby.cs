@@ -26,8 +26,6 @@ public class PN_Lobby : SceneSingleton<PN_Lobby>
     /// <summary>The in-game panel's scene object, switched off in the lobby and on for a battle.</summary>
     internal GameObject? _inGamePanel;
 
-    // Set from the press of the start button until the battle has begun, so a second press starts nothing.
-    private bool _enteringGame;
     private readonly Action _onCurtainClosed;
 
     public PN_Lobby() => _onCurtainClosed = OnCurtainClosed;
@@ -90,12 +88,12 @@ public class PN_Lobby : SceneSingleton<PN_Lobby>
     {
     }
 
-    /// <summary>Closes the curtain, then starts the battle <see cref="ENTER_GAME_DELAY"/> seconds later.</summary>
+    /// <summary>
+    /// Closes the curtain, then starts the battle <see cref="ENTER_GAME_DELAY"/> seconds later. A second press
+    /// while the curtain closes restarts the curtain, whose earlier finish action is then dropped.
+    /// </summary>
     public void OnClickEnterGame()
     {
-        if (_enteringGame)
-            return;
-        _enteringGame = true;
         var loading = PNLoading.Instance;
         if (loading != null)
             loading.Show(_onCurtainClosed);
@@ -108,7 +106,6 @@ public class PN_Lobby : SceneSingleton<PN_Lobby>
     private IEnumerator EnterGame()
     {
         yield return Wait.Seconds(ENTER_GAME_DELAY);
-        _enteringGame = false;
         Player.Instance?.StopCruiseAnimation();
         var manager = GameManager.Instance;
         manager?.ShowInGameRendering(true);

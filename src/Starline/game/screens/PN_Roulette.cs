@@ -78,9 +78,8 @@ public class PN_Roulette : Behaviour
         if (_nextTime == null || !_nextTime.GameObject.ActiveSelf || _ticker <= 1f)
             return;
         _ticker = 0f;
-        var remaining = _oneHour - (GameTime.Now - _lastWatchTime);
-        if (remaining > TimeSpan.Zero)
-            _nextTime.Value = string.Format(CultureInfo.InvariantCulture, COUNTDOWN_FORMAT, remaining.Minutes, remaining.Seconds);
+        if (Remaining() > TimeSpan.Zero)
+            ShowRemaining();
         else
             UpdateButton();
     }
@@ -95,9 +94,11 @@ public class PN_Roulette : Behaviour
             SetInteractable(_freeSpinBtn, !_spinning);
             _nextTime?.GameObject.SetActive(false);
         }
-        else
+        else if (_nextTime != null)
         {
-            _nextTime?.GameObject.SetActive(true);
+            _nextTime.GameObject.SetActive(true);
+            // Right away, not only from the next tick, so the countdown never shows a stale time.
+            ShowRemaining();
         }
     }
 
@@ -183,7 +184,20 @@ public class PN_Roulette : Behaviour
         {
             _prizeText.Value = "+" + _pickedReward.ToString(CultureInfo.InvariantCulture);
             _prizeText.GameObject.SetActive(true);
+            _prizeText.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            _prizeText.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         }
+    }
+
+    private TimeSpan Remaining() => _oneHour - (GameTime.Now - _lastWatchTime);
+
+    private void ShowRemaining()
+    {
+        var remaining = Remaining();
+        if (remaining < TimeSpan.Zero)
+            remaining = TimeSpan.Zero;
+        // Whole minutes, so a full hour reads 60:00 and not 00:00.
+        _nextTime!.Value = string.Format(CultureInfo.InvariantCulture, COUNTDOWN_FORMAT, (int)remaining.TotalMinutes, remaining.Seconds);
     }
 
     private static void SetInteractable(Button? button, bool on)
