@@ -24,7 +24,9 @@ public static class AppHost
         if (options.Seed is int seed)
             GameRandom.Seed(seed);
 
-        using var backend = options.NoBackend ? null : EmbeddedBackend.StartIfNeeded();
+        if (options.NoBackend && options.Server != null)
+            Vessaro.GameServerInfo.UseServer(options.Server.TrimEnd('/'));
+        using var backend = options.NoBackend ? null : EmbeddedBackend.StartIfNeeded(options.Server);
 
         SceneCatalog.RegisterAll();
         DevBattleStarter.AutoPlay = options.AutoPlay;
@@ -36,6 +38,8 @@ public static class AppHost
             Log.Error($"Scene '{scene}' is not registered. Known: {string.Join(", ", SceneManager.Names)}");
             return 2;
         }
+        if (options.UntilScene != null)
+            SceneExit.QuitAfterFirstFrameOf(options.UntilScene);
         SceneManager.LoadSceneNow(scene);
 
         if (options.BenchRender)

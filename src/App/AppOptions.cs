@@ -17,6 +17,9 @@ public sealed class AppOptions
           --bench-render      draw 5,000 bullet sprites and 300 meshes and print frame times
           --lab TYPE:GRADE[:SLOT]  preselect the weapon lab's weapon (with --scene WeaponLab)
           --no-backend        do not start the embedded servers, even when nothing answers
+          --server URL        talk to the game server at URL (embedded servers start there when it is on
+                              this machine and none of ours answers)
+          --until-scene NAME  quit after the first frame of scene NAME, saying how long it took
           --autoplay          in the battle scene, start a demo run at once and fly the ship by itself
           --help              print this text
         """;
@@ -45,6 +48,12 @@ public sealed class AppOptions
 
     public bool NoBackend { get; private set; }
 
+    /// <summary>The game server's address chosen on the command line, or null for the configured one.</summary>
+    public string? Server { get; private set; }
+
+    /// <summary>Quit once this scene has drawn its first frame.</summary>
+    public string? UntilScene { get; private set; }
+
     public bool AutoPlay { get; private set; }
 
     public bool Help { get; private set; }
@@ -70,6 +79,21 @@ public sealed class AppOptions
                     break;
                 case "--autoplay":
                     o.AutoPlay = true;
+                    break;
+                case "--server":
+                    if (!TryValue(args, ref i, a, out var server, out error))
+                        return null;
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var serverUri) || serverUri.Scheme is not ("http" or "https"))
+                    {
+                        error = $"--server needs an http or https address, not '{server}'.";
+                        return null;
+                    }
+                    o.Server = server;
+                    break;
+                case "--until-scene":
+                    if (!TryValue(args, ref i, a, out var until, out error))
+                        return null;
+                    o.UntilScene = until;
                     break;
                 case "--lab":
                     if (!TryValue(args, ref i, a, out var lab, out error))

@@ -5,19 +5,20 @@ using Platform.Json;
 using Platform.Logging;
 using Platform.Resources;
 using Platform.Storage;
+using Vessaro;
 
 namespace App;
 
 /// <summary>
-/// Starts the game server, content server and family-policy server inside the app when the configured
-/// game-server address is on this machine and nothing answers there, so a fresh machine needs no set-up.
-/// A studio's own server (any other address, or one already running) is left alone.
+/// Starts the game server, content server and family-policy server inside the app when the game-server
+/// address is on this machine and none of ours answers there, so a fresh machine needs no set-up. A server
+/// elsewhere, or one of ours already running, is left alone. When another program holds the port, the
+/// embedded servers start on a free port and the game is pointed at them.
 /// </summary>
 public sealed class EmbeddedBackend : IDisposable
 {
-    /// <summary>The settings asset that names the game server the app talks to.</summary>
-    public const string ServerSettingsAsset = "GameServerInfo";
-    public const string ServerAddressField = "_DevelopmentServer";
+    private static readonly TimeSpan _connectWait = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan _answerWait = TimeSpan.FromSeconds(2);
 
     private readonly BackendHost _host;
 
@@ -25,27 +26,94 @@ public sealed class EmbeddedBackend : IDisposable
 
     public string BaseAddress => _host.BaseAddress;
 
-    /// <summary>Starts the embedded backend when it is needed; null when it is not (or could not start).</summary>
-    public static EmbeddedBackend? StartIfNeeded()
+    /// <summary>What answers at a game-server address.</summary>
+    public enum Occupant
     {
-        var address = ConfiguredServerAddress();
+        Nothing,
+        OurServer,
+        OtherProgram,
+    }
+
+    /// <summary>
+    /// Points the game at <paramref name="serverUrl"/> (the --server option) or at the configured address,
+    /// and starts the embedded backend there when it is needed; null when it is not (or could not start).
+    /// </summary>
+    public static EmbeddedBackend? StartIfNeeded(string? serverUrl = null)
+    {
+        var address = serverUrl != null ? ParseAddress(serverUrl) : ConfiguredServerAddress();
         if (address == null)
             return null;
+        if (serverUrl != null)
+            GameServerInfo.UseServer(serverUrl.TrimEnd('/'));
         if (!IsLoopback(address))
         {
             Log.Debug($"Game server {address.Host} is not on this machine; no embedded backend.");
             return null;
         }
-        if (Answers(address))
+        switch (Probe(address))
         {
-            Log.Debug($"A server already answers on port {address.Port}; using it.");
-            return null;
+            case Occupant.OurServer:
+                Log.Debug($"A server already answers on port {address.Port}; using it.");
+                return null;
+            case Occupant.OtherProgram:
+                Log.Warning($"Port {address.Port} is held by another program (it does not answer as our game server); " +
+                            "the embedded servers start on a free port instead.");
+                var moved = Start(0);
+                if (moved != null)
+                    GameServerInfo.UseServer(moved.BaseAddress);
+                return moved;
+            default:
+                return Start(address.Port);
         }
+    }
+
+    /// <summary>Whether something listens at the address and, if so, whether its version answer has our shape.</summary>
+    public static Occupant Probe(Uri address)
+    {
+        if (!Listens(address))
+            return Occupant.Nothing;
+        try
+        {
+            using var client = new HttpClient { Timeout = _answerWait };
+            var text = client.GetStringAsync(address.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/version?device=android&version=0").GetAwaiter().GetResult();
+            return IsVersionAnswer(text) ? Occupant.OurServer : Occupant.OtherProgram;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            return Occupant.OtherProgram;
+        }
+    }
+
+    /// <summary>Our version answer: a JSON object with whole numbers "spec_version", "status" and "max_version".</summary>
+    public static bool IsVersionAnswer(string text)
+    {
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject answer)
+                return false;
+            foreach (var key in new[] { "spec_version", "status", "max_version" })
+            {
+                if (answer[key] is not { Kind: JsonKind.Number } value)
+                    return false;
+                value.AsInt();
+            }
+            return true;
+        }
+        catch (Platform.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private static EmbeddedBackend? Start(int port)
+    {
         try
         {
             var host = BackendHost.StartAsync(new BackendOptions
             {
-                Urls = $"http://127.0.0.1:{address.Port}",
+                Urls = $"http://127.0.0.1:{port}",
                 DataDir = Path.Combine(DataPaths.DataDirectory, "server"),
                 SeedSpecPath = Path.Combine(ResourceStore.RootDirectory, "DefaultSpec.json"),
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
@@ -55,41 +123,34 @@ public sealed class EmbeddedBackend : IDisposable
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or SocketException)
         {
-            Log.Error($"Embedded backend could not start on port {address.Port}: {ex.Message}");
+            Log.Error($"Embedded backend could not start on port {port}: {ex.Message}");
             return null;
         }
     }
 
-    public void Dispose() => _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    private static Uri? ParseAddress(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            return uri;
+        Log.Error($"'{url}' is not an http address; no embedded backend.");
+        return null;
+    }
 
     private static Uri? ConfiguredServerAddress()
     {
-        var text = ResourceStore.LoadText(ServerSettingsAsset);
-        if (text == null)
-            return null;
-        try
-        {
-            var value = JsonNode.Parse(text)[ServerAddressField]?.AsString();
-            if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-                return uri;
-            Log.Error($"{ServerSettingsAsset}: '{ServerAddressField}' is not an http address; no embedded backend.");
-        }
-        catch (Platform.Json.JsonException ex)
-        {
-            Log.Error($"{ServerSettingsAsset} is not valid JSON ({ex.Message}); no embedded backend.");
-        }
-        return null;
+        var info = GameServerInfo.Instance;
+        return info == null ? null : ParseAddress(info.DevelopmentServer);
     }
 
     private static bool IsLoopback(Uri address) =>
         address.IsLoopback || (IPAddress.TryParse(address.Host, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static bool Answers(Uri address)
+    private static bool Listens(Uri address)
     {
         try
         {
             using var client = new TcpClient();
-            return client.ConnectAsync(address.Host, address.Port).Wait(TimeSpan.FromMilliseconds(300)) && client.Connected;
+            return client.ConnectAsync(address.Host, address.Port).Wait(_connectWait) && client.Connected;
         }
         catch (AggregateException)
         {

@@ -19,6 +19,7 @@ public static class BackendCommandLine
         try
         {
             if (args.Length > 0 && args[0] == "publish-spec") return PublishSpec(args[1..]);
+            if (args.Length > 0 && args[0] == Events.EventListCommand.Name) return Events.EventListCommand.Run(args[1..], Console.Out);
             if (args.Length > 0 && args[0] is "-h" or "--help")
             {
                 Console.WriteLine(Usage);
@@ -41,7 +42,7 @@ public static class BackendCommandLine
 
     private const string Usage =
         "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]\n" +
-        "       Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]";
+        "       Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]\n" + Events.EventListCommand.Usage;
 
     private sealed class UsageException(string message) : Exception(message);
 

@@ -5,7 +5,9 @@ public static class StarlineScenes
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(IntroScene.NAME, IntroScene.Build);
         SceneManager.Register(MainScene.NAME, MainScene.Build);
         SceneManager.Register(AuthoringScene.NAME, AuthoringScene.Build);
+        SceneManager.Register(TestMenuScene.NAME, TestMenuScene.Build);
     }
 }

@@ -8,7 +8,7 @@ public class WindowOptionsTests
         var o = AppOptions.Parse(new[]
         {
             "--headless", "--frames", "30", "--screenshot", "a.png", "--scene", "Main", "--data-dir", "/tmp/d", "--seed", "-4",
-            "--size", "720x1280", "--bench-render",
+            "--size", "720x1280", "--bench-render", "--server", "http://10.0.0.2:8080/", "--until-scene", "Main",
         }, out var error)!;
 
         Assert.Null(error);
@@ -20,6 +20,8 @@ public class WindowOptionsTests
         Assert.Equal(-4, o.Seed);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.BenchRender);
+        Assert.Equal("http://10.0.0.2:8080/", o.Server);
+        Assert.Equal("Main", o.UntilScene);
     }
 
     [Fact]
@@ -43,6 +45,9 @@ public class WindowOptionsTests
     [InlineData("needs a value", "--data-dir")]
     [InlineData("needs a value", "--screenshot", "--headless")]
     [InlineData("Unknown option", "--fullscreen")]
+    [InlineData("http or https address", "--server", "ftp://127.0.0.1:1")]
+    [InlineData("http or https address", "--server", "127.0.0.1:5077")]
+    [InlineData("needs a value", "--until-scene")]
     public void MistakesAreNamed(string expected, params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));

@@ -22,7 +22,7 @@ public class WindowTests : IDisposable
     private WindowPngReader.Picture CaptureScene(string scene, string file, params string[] extra)
     {
         string shot = Path.Combine(_dir, file);
-        var args = new List<string> { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") };
+        var args = new List<string> { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--no-backend" };
         args.AddRange(extra);
         var result = WindowAppRunner.Run(args, window: true, TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode} under {WindowEnvironment.Describe}\n{result.Output}\n{result.Errors}");
@@ -75,7 +75,7 @@ public class WindowTests : IDisposable
     public void HeadlessRunStepsTheFramesAndQuits()
     {
         var result = WindowAppRunner.Run(
-            new[] { "--headless", "--scene", "Gallery", "--frames", "90", "--seed", "7", "--data-dir", Path.Combine(_dir, "data") },
+            new[] { "--headless", "--scene", "Gallery", "--frames", "90", "--seed", "7", "--data-dir", Path.Combine(_dir, "data"), "--no-backend" },
             window: false, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
@@ -96,7 +96,7 @@ public class WindowTests : IDisposable
     [Fact]
     public void AnUnknownSceneIsAnError()
     {
-        var result = WindowAppRunner.Run(new[] { "--headless", "--scene", "NoSuchScene", "--frames", "1" }, window: false,
+        var result = WindowAppRunner.Run(new[] { "--headless", "--scene", "NoSuchScene", "--frames", "1", "--no-backend" }, window: false,
                                          TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, result.ExitCode);

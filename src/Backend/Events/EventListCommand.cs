@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Backend.Data;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Events;
+
+/// <summary>
+/// Prints the stored app and attribution events, oldest first, one line each: time, source, name, parameters.
+///   Backend events [--data-dir DIR] [--player UID|DEVICE_ID] [--name NAME] [--limit N]
+/// A player is found by server id or device id; their events are those sent with that server id, and those
+/// sent from their devices before the login (which carry the device only as its analytics digest).
+/// The data folder defaults to the backend's; the app's own data folder works too (its servers keep their
+/// database in its "server" folder).
+/// </summary>
+internal static class EventListCommand
+{
+    public const string Name = "events";
+    public const string Usage = "       Backend events [--data-dir DIR] [--player UID|DEVICE_ID] [--name NAME] [--limit N]";
+    private const int DefaultLimit = 500;
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        string? dataDir = null, player = null, name = null;
+        var limit = DefaultLimit;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (i + 1 >= args.Length)
+                return Fail($"{args[i]} needs a value.");
+            var value = args[++i];
+            switch (args[i - 1])
+            {
+                case "--data-dir": dataDir = value; break;
+                case "--player": player = value; break;
+                case "--name": name = value; break;
+                case "--limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out limit) && limit > 0: break;
+                case "--limit": return Fail("--limit must be a positive number.");
+                default: return Fail($"Unknown option {args[i - 1]}.");
+            }
+        }
+
+        var path = DatabasePath(Path.GetFullPath(dataDir ?? BackendOptions.DefaultDataDir()));
+        if (path == null)
+        {
+            Console.Error.WriteLine("There is no backend database in " + Path.GetFullPath(dataDir ?? BackendOptions.DefaultDataDir()) + ".");
+            return 1;
+        }
+        using var session = Database.OpenReader(path);
+        var who = player == null ? null : Resolve(session, player);
+        if (who != null)
+            output.WriteLine($"Player {who.Describe()}");
+
+        var sql = new StringBuilder("SELECT * FROM (SELECT id, time, source, name, params FROM events WHERE ($name = '' OR name = $name)");
+        if (who != null)
+        {
+            sql.Append(" AND (json_extract(params, '$.PLAYER_CID') = $uid");
+            for (var d = 0; d < who.AnalyticsIds.Count; d++)
+                sql.Append($" OR json_extract(params, '$.PLAYER_DEVICE_ID') = $d{d} OR json_extract(params, '$._customer_user_id') = $d{d}");
+            sql.Append(')');
+        }
+        sql.Append(" ORDER BY id DESC LIMIT $limit) ORDER BY id;");
+        var list = session.Command(sql.ToString());
+        list.Parameters.AddWithValue("$name", name ?? "");
+        list.Parameters.AddWithValue("$limit", limit);
+        if (who != null)
+        {
+            list.Parameters.AddWithValue("$uid", (object?)who.Uid ?? DBNull.Value);
+            for (var d = 0; d < who.AnalyticsIds.Count; d++)
+                list.Parameters.AddWithValue("$d" + d, who.AnalyticsIds[d]);
+        }
+
+        var count = 0;
+        using (var r = list.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                output.WriteLine($"{r.GetString(1),-25} {r.GetString(2),-12} {r.GetString(3),-36} {r.GetString(4)}");
+                count++;
+            }
+        }
+        output.WriteLine(count == 1 ? "1 event" : count + " events");
+        return 0;
+    }
+
+    /// <summary>
+    /// What the game's analytics send for a device instead of its id, which is also a guest's sign-in id.
+    /// The game computes the same digest when it sends.
+    /// </summary>
+    public static string AnalyticsIdOf(string deviceId) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("starline-analytics:" + deviceId)), 0, 16);
+
+    private sealed record Player(long? Uid, List<string> DeviceIds, List<string> AnalyticsIds)
+    {
+        public string Describe() =>
+            (Uid is { } uid ? "uid " + uid : "unknown to the game server") +
+            (DeviceIds.Count > 0 ? ", devices " + string.Join(", ", DeviceIds) : "") +
+            ", analytics ids " + string.Join(", ", AnalyticsIds);
+    }
+
+    private static Player Resolve(SqliteSession session, string player)
+    {
+        long? uid = null;
+        var devices = new List<string>();
+        if (long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            uid = id;
+            var find = session.Command("SELECT subject FROM identities WHERE provider = 'guest' AND uid = $uid ORDER BY subject;");
+            find.Parameters.AddWithValue("$uid", id);
+            using var r = find.ExecuteReader();
+            while (r.Read())
+                devices.Add(r.GetString(0));
+        }
+        else
+        {
+            devices.Add(player);
+            var find = session.Command("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;");
+            find.Parameters.AddWithValue("$s", player);
+            if (find.ExecuteScalar() is long found)
+                uid = found;
+        }
+        var ids = devices.Select(AnalyticsIdOf).ToList();
+        // An analytics id itself also names its device.
+        if (uid == null && player.Length == 32)
+            ids.Add(player);
+        return new Player(uid, devices, ids);
+    }
+
+    private static string? DatabasePath(string dataDir)
+    {
+        foreach (var dir in new[] { dataDir, Path.Combine(dataDir, "server") })
+        {
+            var path = Database.PathIn(dir);
+            if (File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage.TrimStart());
+        return 2;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform.Services.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

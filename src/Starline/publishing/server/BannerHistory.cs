@@ -1,0 +1,7 @@
+namespace Vessaro;
+
+[Serializable]
+public class BannerHistory
+{
+    public int click_count;
+}

@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+/// <summary>Base of every record read from a game-server answer.</summary>
+public class ProtocolModel
+{
+}

@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+public class ResponseContinuousAdInfo : ResponseAdInfo
+{
+    public int condition;
+}

@@ -1,0 +1,3 @@
+namespace Vessaro;
+
+public delegate void SignInCallback(bool success);
