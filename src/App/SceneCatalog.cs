@@ -14,6 +14,7 @@ public static class SceneCatalog
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
+        SceneManager.Register(PublishingPreviewScene.Name, PublishingPreviewScene.Build);
         StarlineScenes.RegisterAll();
         WeaponLabScene.Register();
     }

@@ -46,6 +46,25 @@ public class AppEventManagerTests : AnalyticsFixture
     }
 
     [Fact]
+    public void Common_attributes_carry_the_players_record_history_and_ad_free_mode()
+    {
+        UserData.Instance.PlayCount = 3;
+        UserData.Instance.SetCoin(250);
+        UserData.Instance.BestScore = 1200.5f;
+        UserHistoryData.Instance.SetCreatedTime(new DateTimeOffset(Now.AddHours(-37)).ToUnixTimeSeconds());
+        var manager = AppEventManager.Instance;
+
+        var game = manager.AppendEssentialAttibute(new AppEventData(AppEventName.GAME_STARTED, 10));
+        AdManager.Instance.SetADFree(true);
+        var adFree = manager.AppendEssentialAttibute(new AppEventData(AppEventName.GAME_ENDED, 10));
+        var banner = manager.AppendEssentialAttibute(new AppEventData(AppEventName.BANNER_AD_CLICK, 0));
+
+        Assert.Equal(((object)2, (object)3, (object)"NO"), (game.Find(Since)!.GetValue(), game.Find("PREVIOUSLY_PLAYED_COUNT")!.GetValue(), game.Find("ADFREE")!.GetValue()));
+        Assert.Equal("YES", adFree.Find("ADFREE")!.GetValue());
+        Assert.Equal(((object)1200.5f, (object)250), (banner.Find(Best)!.GetValue(), banner.Find(Coin)!.GetValue()));
+    }
+
+    [Fact]
     public void Before_the_server_answers_events_carry_the_device_and_afterwards_the_player_id()
     {
         using var server = new LoopbackServer();

@@ -40,6 +40,11 @@ public class FamilyPolicyTests : AnalyticsFixture
         Assert.Equal(("http://127.0.0.1:5077/family-policy", "vessaro", "starline"), (fresh.ServerUrl, fresh.StudioId, fresh.AppId));
         Assert.Equal((13, 13, 16), (fresh.AllowedUserAge, fresh.COPPAAge, fresh.GDPRAge));
         Assert.False(fresh.EnabledFamilyPolicy);
+
+        // A game pointed at other servers at launch finds the family-policy server there too.
+        GameServerInfo.UseServer("http://127.0.0.1:6123");
+        FamilyPolicyInfo.Unload();
+        Assert.Equal("http://127.0.0.1:6123/family-policy", FamilyPolicyInfo.Instance!.ServerUrl);
     }
 
     // status 0: nothing listens; body null: the answer is left unset (404 with an empty body).

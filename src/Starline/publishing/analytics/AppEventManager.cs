@@ -367,7 +367,7 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
 
     private static int CurrentCoin() => UserData.Instance.GetCoin();
 
-    private static bool IsAdFree() => false;
+    private static bool IsAdFree() => AdManager.Instance.IsAdFree;
 
     /// <summary>The ad history counters as they are now; 0 for a history the server has not sent yet.</summary>
     private readonly record struct History(

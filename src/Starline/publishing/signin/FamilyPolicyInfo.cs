@@ -30,7 +30,23 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
     /// <summary>Set by the server check: the store listing requires the age gate. Each run starts without it.</summary>
     public bool EnabledFamilyPolicy { get; set; }
 
-    public override void Init() => _serverUrl = BuildConfig.Instance.GameMode == GameMode.Product ? _productUrl : _developmentUrl;
+    public override void Init() =>
+        _serverUrl = MovedWithGameServer(BuildConfig.Instance.GameMode == GameMode.Product ? _productUrl : _developmentUrl);
+
+    // The family-policy server sits beside the authored game server; when the game is pointed at another game
+    // server at launch, an address on the authored one's host moves with it. Other addresses stay as they are.
+    private static string MovedWithGameServer(string url)
+    {
+        var server = GameServerInfo.Instance;
+        string? moved = GameServerInfo.ServerOverride;
+        if (server == null || string.IsNullOrEmpty(moved)
+            || !Uri.TryCreate(url, UriKind.Absolute, out var own)
+            || !Uri.TryCreate(server.DevelopmentServer, UriKind.Absolute, out var authored)
+            || !Uri.TryCreate(moved, UriKind.Absolute, out var target)
+            || Uri.Compare(own, authored, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+            return url;
+        return target.GetLeftPart(UriPartial.Authority) + own.PathAndQuery;
+    }
 
     public string ServerUrl => _serverUrl;
 
