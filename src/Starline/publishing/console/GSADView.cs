@@ -23,6 +23,12 @@ public class GSADView : Behaviour
     public const string MULTIPLE_AD_WHERE_2 = "2.SampleMultipleAd";
     private const string NOT_STARTED = "Ads are not started yet: log in first.";
 
+    // The ad manager keeps its lobby state to itself; a console must be able to start it over.
+    private static readonly FieldInfo? _lobbyEnterCountField =
+        typeof(AdManager).GetField("_lobbyEnterCount", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? _firstTimeField =
+        typeof(AdManager).GetField("_isFirstTimeFromLaunch", BindingFlags.Instance | BindingFlags.NonPublic);
+
     internal Text _txtConnectedTime = null!;
     internal Text _txtLobbyEnterCount = null!;
     internal Text _txtAppLaunchingCount = null!;
@@ -124,6 +130,9 @@ public class GSADView : Behaviour
 
     public void OnClickEnterLobby()
     {
+        // The check may make the interstitial format, which must not happen before the ad service starts.
+        if (!IsStarted())
+            return;
         bool shown = AdManager.Instance.EnterLobby();
         GSLogView.Write("====EnterLobby result:" + shown + "=================");
         ShowLobbyEnterCount();
@@ -258,12 +267,6 @@ public class GSADView : Behaviour
         GSLogView.Write(NOT_STARTED);
         return false;
     }
-
-    // The ad manager keeps its lobby state to itself; a console must be able to start it over.
-    private static readonly FieldInfo? _lobbyEnterCountField =
-        typeof(AdManager).GetField("_lobbyEnterCount", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? _firstTimeField =
-        typeof(AdManager).GetField("_isFirstTimeFromLaunch", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private static void ResetLobbyState(AdManager ads)
     {
