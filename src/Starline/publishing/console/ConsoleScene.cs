@@ -21,8 +21,8 @@ public static class ConsoleScene
 
     public const float TAB_BAR_HEIGHT = 68f;
     public const float PANEL_AREA_TOP = 92f;
-    public const float PANEL_AREA_HEIGHT = 780f;
-    public const float LOG_HEIGHT = 384f;
+    public const float PANEL_AREA_HEIGHT = 804f;
+    public const float LOG_HEIGHT = 360f;
     private const float MARGIN = 12f;
 
     private static readonly Color Backdrop = Color.FromBytes(6, 9, 22);
@@ -193,27 +193,30 @@ public static class ConsoleScene
     {
         var (panel, content) = SlidePanel<GSHistoryView>(area, "GSHistoryView");
         GSLayout.Title(content, "Ad history");
-        panel._createdField = GSLayout.Field(content, "Created", "Registered", captionWidth: 150f);
-        panel._bannerField = GSLayout.Field(content, "BannerHistory", "Banner", captionWidth: 150f);
-        panel._interstitialField = GSLayout.Field(content, "InterstitialHistory", "Interstitial", captionWidth: 150f);
-        panel._rewardedField = GSLayout.Field(content, "RewardedHistory", "Rewarded", captionWidth: 150f);
-        panel._multipleField = GSLayout.Field(content, "MultipleHistory", "Continuous", captionWidth: 150f);
-        GSLayout.Buttons(content, "HistoryButtons", ("LoadHistory", "Load", panel.OnClickLoad), ("SaveHistory", "Save to server", panel.OnClickSave));
+        panel._createdField = HistoryField(content, "Created", "Registered");
+        panel._bannerField = HistoryField(content, "BannerHistory", "Banner");
+        panel._interstitialField = HistoryField(content, "InterstitialHistory", "Interstitial");
+        panel._rewardedField = HistoryField(content, "RewardedHistory", "Rewarded");
+        panel._multipleField = HistoryField(content, "MultipleHistory", "Continuous");
+        GSLayout.Buttons(content, "HistoryButtons", 64f, ("LoadHistory", "Load", panel.OnClickLoad), ("SaveHistory", "Save to server", panel.OnClickSave));
         GSLayout.Title(content, "Count up by one (Save sends)");
-        GSLayout.Buttons(content, "Count0", ("AddBannerClick", "Banner click", panel.OnClickAddBannerClick),
+        GSLayout.Buttons(content, "Count0", 64f, ("AddBannerClick", "Banner click", panel.OnClickAddBannerClick),
             ("AddInterstitialStart", "Inter. start", panel.OnClickAddInterstitialStart),
             ("AddInterstitialComplete", "Inter. done", panel.OnClickAddInterstitialComplete));
-        GSLayout.Buttons(content, "Count1", ("AddInterstitialSkip", "Inter. skip", panel.OnClickAddInterstitialSkip),
+        GSLayout.Buttons(content, "Count1", 64f, ("AddInterstitialSkip", "Inter. skip", panel.OnClickAddInterstitialSkip),
             ("AddInterstitialClick", "Inter. click", panel.OnClickAddInterstitialClick),
             ("AddRewardedStart", "Reward start", panel.OnClickAddRewardedStart));
-        GSLayout.Buttons(content, "Count2", ("AddRewardedComplete", "Reward done", panel.OnClickAddRewardedComplete),
+        GSLayout.Buttons(content, "Count2", 64f, ("AddRewardedComplete", "Reward done", panel.OnClickAddRewardedComplete),
             ("AddRewardedRewarded", "Reward paid", panel.OnClickAddRewardedRewarded),
             ("AddMultipleStart", "Multi start", panel.OnClickAddMultipleStart));
-        GSLayout.Buttons(content, "Count3", ("AddMultipleComplete", "Multi done", panel.OnClickAddMultipleComplete),
+        GSLayout.Buttons(content, "Count3", 64f, ("AddMultipleComplete", "Multi done", panel.OnClickAddMultipleComplete),
             ("AddMultipleRewarded", "Multi paid", panel.OnClickAddMultipleRewarded),
             ("AddMultipleSkip", "Multi skip", panel.OnClickAddMultipleSkip));
         return panel;
     }
+
+    private static InputField HistoryField(Transform content, string name, string caption) =>
+        GSLayout.Field(content, name, caption, captionWidth: 150f, height: 56f);
 
     private static GSSlidePanel BuildCrossPromo(Transform area)
     {

@@ -64,9 +64,12 @@ internal static class GSLayout
     }
 
     /// <summary>A row of buttons sharing the width, each with its own handler.</summary>
-    public static Button[] Buttons(Transform content, string name, params (string Name, string Label, Action OnClick)[] buttons)
+    public static Button[] Buttons(Transform content, string name, params (string Name, string Label, Action OnClick)[] buttons) =>
+        Buttons(content, name, ROW_HEIGHT, buttons);
+
+    public static Button[] Buttons(Transform content, string name, float height, params (string Name, string Label, Action OnClick)[] buttons)
     {
-        var cells = Cells(Row(content, name), buttons.Length);
+        var cells = Cells(Row(content, name, height), buttons.Length);
         var made = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
             made[i] = Button(cells[i], buttons[i].Name, buttons[i].Label, buttons[i].OnClick);
@@ -82,9 +85,9 @@ internal static class GSLayout
 
     /// <summary>A caption on the left and an input field filling the rest of the row.</summary>
     public static InputField Field(Transform content, string name, string caption,
-        InputContentType contentType = InputContentType.Standard, float captionWidth = 170f)
+        InputContentType contentType = InputContentType.Standard, float captionWidth = 170f, float height = FIELD_HEIGHT)
     {
-        var row = Row(content, name + "Row", FIELD_HEIGHT);
+        var row = Row(content, name + "Row", height);
         var label = UiBuilder.Label(row.Transform, "Caption", caption, LABEL_SIZE, TextAnchor.MiddleLeft, UiTheme.TextMuted);
         label.Rect.Place(UiAnchor.StretchLeft, new Vector2(4f, 0f), new Vector2(captionWidth - 8f, 0f));
         var field = UiBuilder.InputField(row.Transform, name, "", contentType);
