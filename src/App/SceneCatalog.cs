@@ -1,3 +1,4 @@
+using App.AdPreview;
 using App.Bench;
 using App.Gallery;
 using Platform.Core;
@@ -17,6 +18,7 @@ public static class SceneCatalog
         SceneManager.Register(PublishingPreviewScene.Name, PublishingPreviewScene.Build);
         StarlineScenes.RegisterAll();
         WeaponLabScene.Register();
+        AdPreviewScene.Register();
     }
 
     /// <summary>The scene opened when none is asked for: the intro once the game has one, else the battle scene.</summary>

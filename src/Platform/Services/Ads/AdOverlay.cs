@@ -113,7 +113,7 @@ public sealed class AdOverlay : Behaviour
     {
         var overlay = Make("Rewarded ad", FullScreenSortOrder, AdFormat.Rewarded);
         var creative = overlay.PickCreative(ad.Network);
-        Backdrop(overlay.Transform, Color.FromBytes(4, 5, 10, 250));
+        Backdrop(overlay.Transform, Color.FromBytes(4, 5, 10));
         var art = Art(overlay.Transform, creative, new Vector2(0f, -200f), new Vector2(640f, 520f));
         Badge(art.Transform, new Vector2(16f, -16f));
         var headline = UiBuilder.Label(overlay.Transform, "Headline", creative.Headline, 40f, TextAnchor.MiddleCenter, Color.White, bold: true);

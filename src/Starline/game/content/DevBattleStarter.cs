@@ -6,10 +6,10 @@ using Platform.Time;
 using Platform.UI;
 
 /// <summary>
-/// Development stand-in for the lobby when "Main" is opened directly: the LAUNCH button, Space or Enter
-/// starts a battle (and a new one after the ship is lost), the arrow keys steer as a drag would. With
-/// <see cref="AutoPlay"/> set (the app's --autoplay, or STARLINE_AUTOPLAY=1) it launches a demo run at once,
-/// from a later wave, and flies the ship itself.
+/// The demo run of the "Main" scene, in place of the lobby when <see cref="AutoPlay"/> is set (the app's
+/// --autoplay, or STARLINE_AUTOPLAY=1): it launches a run at once, from a later wave, flies the ship itself
+/// and starts again after the ship is lost. The LAUNCH button, Space or Enter launch by hand; the arrow keys
+/// steer as a drag would.
 /// </summary>
 public class DevBattleStarter : Behaviour
 {
@@ -163,6 +163,7 @@ public class DevBattleStarter : Behaviour
 
     private static float Axis(Key key) => InputState.GetKey(key) ? 1f : 0f;
 
-    private static bool AutoPlayRequested() =>
+    /// <summary>A demo run is asked for, by the app's option or the environment.</summary>
+    public static bool AutoPlayRequested() =>
         AutoPlay || Environment.GetEnvironmentVariable("STARLINE_AUTOPLAY") == "1";
 }

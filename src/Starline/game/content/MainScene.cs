@@ -5,9 +5,10 @@ using Platform.Rendering;
 using Platform.Tweening;
 
 /// <summary>
-/// Builds the "Main" scene's battle: the battle camera, the scrolling starfield, the object pool, the
-/// director, the weapon manager, the ship with its mounts and two drones, the lobby's dummy target and
-/// the input. Until the lobby exists the scene also carries a development starter.
+/// Builds the "Main" scene: the battle (the battle camera, the scrolling starfield, the object pool, the
+/// director, the weapon manager, the ship with its mounts and two drones, the lobby's dummy target, the
+/// input and the loading curtain) and the lobby it opens on. A demo run (--autoplay) skips the lobby and
+/// starts the battle at once through the development starter.
 /// </summary>
 public static class MainScene
 {
@@ -27,7 +28,13 @@ public static class MainScene
     }
 
     /// <summary>The scene builder registered under "Main".</summary>
-    public static void Build() => BuildBattle(withDevStarter: true);
+    public static void Build()
+    {
+        bool demo = DevBattleStarter.AutoPlayRequested();
+        var battle = BuildBattle(withDevStarter: demo);
+        if (!demo)
+            LobbyScene.Build(battle);
+    }
 
     public static Handles BuildBattle(bool withDevStarter)
     {
@@ -58,7 +65,7 @@ public static class MainScene
 
         BattleSounds.Build();
         new GameObject("PopupSupply").AddComponent<PopupSupply>();
-        new GameObject("PNLoading").AddComponent<PNLoading>();
+        LoadingCurtainView.BuildLoading();
         BattleInput.Build();
 
         if (withDevStarter)
