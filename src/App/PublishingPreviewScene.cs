@@ -35,9 +35,8 @@ public static class PublishingPreviewScene
         note.Rect.Place(UiAnchor.StretchTop, new Vector2(0f, -130f), new Vector2(-80f, 40f));
 
         var checker = canvas.GameObject.AddComponent<FamilyPolicyChecker>();
-        var promo = CrossPromo.Create(canvas.Transform, new Vector2(660f, 520f));
-        promo.Transform.SetSiblingIndex(0);
-        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 250f);
+        var promo = CrossPromo.Create(canvas.Transform, new Vector2(660f, 420f));
+        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 220f);
         promo.SetPromoInfo(PromoTitle, PromoVideo, PromoApp);
 
         float y = -220f;

@@ -59,7 +59,8 @@ internal static class EventListCommand
                 sql.Append($" OR json_extract(params, '$.PLAYER_DEVICE_ID') = $d{d} OR json_extract(params, '$._customer_user_id') = $d{d}");
             sql.Append(')');
         }
-        sql.Append(" ORDER BY id DESC LIMIT $limit) ORDER BY id;");
+        // The stand-ins post concurrently, so arrival order is not quite sending order; their times sort as text.
+        sql.Append(" ORDER BY time DESC, id DESC LIMIT $limit) ORDER BY time, id;");
         var list = session.Command(sql.ToString());
         list.Parameters.AddWithValue("$name", name ?? "");
         list.Parameters.AddWithValue("$limit", limit);

@@ -53,8 +53,11 @@ public sealed class AttributionServiceTests : WorldFixture
     }
 
     [Fact]
-    public void Events_carry_their_values_and_the_customer_user_id()
+    public void Events_carry_their_values_and_the_customer_user_id_once_one_is_set()
     {
+        AttributionService.SendEvent("early_DEV", new Dictionary<string, string> { ["a"] = "1" });
+        Assert.Equal(new[] { "a=1" }, ServiceEventLog.Events[0].Parameters.Select(p => p.Key + "=" + p.Value));
+        ServiceEventLog.ClearMemory();
         AttributionService.SetCustomerUserId("abc123");
         AttributionService.SendEvent("vr_ad_rv_prompt_DEV", new Dictionary<string, string> { ["vr_scene"] = "Roulette", ["vr_reward"] = "200" });
         AttributionService.SendEvent("af_login_DEV", null);

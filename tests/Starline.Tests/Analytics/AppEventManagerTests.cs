@@ -371,14 +371,25 @@ public class AppEventManagerTests : AnalyticsFixture
         Assert.Equal(new[] { AttributionService.StorePageAddress + "com.vessaro.nebula" }, opened);
     }
 
-    [Fact]
-    public void Sent_events_reach_the_events_file_and_the_backend()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the intro starts analytics while its scene is built, before the manager's creation handler runs
+    public void Sent_events_reach_the_events_file_and_the_backend(bool startedDuringABuild)
     {
         using var server = new LoopbackServer();
         server.Answer("/events", 200, "{\"id\":1}");
         GameServerInfo.UseServer(server.Url.TrimEnd('/'));
         ServiceEventLog.RecordOutside = true;
-        var manager = InitializedManager();
+        var manager = startedDuringABuild ? Prefab.Build(() =>
+        {
+            var m = AppEventManager.Instance;
+            m.Init(null);
+            return m;
+        }) : AppEventManager.Instance;
+        if (!startedDuringABuild)
+            manager.Init(null);
+        FrameLoop.Step();
+        Assert.True(manager.IsInitialized);
         Assert.Equal(server.Url + "events", ServiceEventLog.BackendUrl);
 
         manager.SendAppEvent(new AppEventData(AppEventName.AGE_GATE_ENDED, 2).Append("PLAYER_AGE", 13).Append("WHERE", "Gate \"1\""));

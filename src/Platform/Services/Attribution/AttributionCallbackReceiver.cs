@@ -9,13 +9,10 @@ public sealed class AttributionCallbackReceiver : Behaviour
     /// <summary>The last conversion data received, empty until the service has answered.</summary>
     public IReadOnlyDictionary<string, string> ConversionData { get; private set; } = new Dictionary<string, string>();
 
-    public event Action<IReadOnlyDictionary<string, string>>? ConversionDataReceived;
-
     public void OnConversionDataSuccess(IReadOnlyDictionary<string, string> data)
     {
         ConversionData = data;
         Log.Debug("Attribution conversion data: " + string.Join(", ", data.Select(p => p.Key + "=" + p.Value)));
-        ConversionDataReceived?.Invoke(data);
     }
 
     internal static AttributionCallbackReceiver? Find(string name)

@@ -90,7 +90,7 @@ public sealed class AttributionService : WorldSystem
     public static void SetCustomerUserId(string customerUserId)
     {
         Current._customerUserId = customerUserId ?? "";
-        Record("setCustomerUserId", new KeyValuePair<string, object>("customer_user_id", Current._customerUserId));
+        Record("setCustomerUserId", new KeyValuePair<string, object>(CustomerUserIdParameter, Current._customerUserId));
     }
 
     /// <summary>A named event with text parameters.</summary>
@@ -101,7 +101,7 @@ public sealed class AttributionService : WorldSystem
         var parameters = new List<KeyValuePair<string, object>>(values.Count + 1);
         foreach (var pair in values)
             parameters.Add(new KeyValuePair<string, object>(pair.Key, pair.Value ?? ""));
-        parameters.Add(new KeyValuePair<string, object>(CustomerUserIdParameter, s._customerUserId));
+        s.AddCustomerUserId(parameters);
         ServiceEventLog.Record(Source, eventName, parameters);
         if (s._isDebug)
             Log.Debug("Attribution event sent: " + eventName + " (" + values.Count + " parameters)");
@@ -121,7 +121,7 @@ public sealed class AttributionService : WorldSystem
         };
         foreach (var pair in userParams ?? _none)
             parameters.Add(new KeyValuePair<string, object>(pair.Key, pair.Value ?? ""));
-        parameters.Add(new KeyValuePair<string, object>(CustomerUserIdParameter, s._customerUserId));
+        s.AddCustomerUserId(parameters);
         ServiceEventLog.Record(Source, "attributeAndOpenStore", parameters);
         if (string.IsNullOrEmpty(promotedAppId))
         {
@@ -136,6 +136,13 @@ public sealed class AttributionService : WorldSystem
         promotedAppId.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || promotedAppId.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
             ? promotedAppId
             : StorePageAddress + Uri.EscapeDataString(promotedAppId);
+
+    // Only once one is set, as the real service sends it.
+    private void AddCustomerUserId(List<KeyValuePair<string, object>> parameters)
+    {
+        if (_customerUserId.Length > 0)
+            parameters.Add(new KeyValuePair<string, object>(CustomerUserIdParameter, _customerUserId));
+    }
 
     private static void Record(string name, params KeyValuePair<string, object>[] parameters) =>
         ServiceEventLog.Record(Source, name, parameters);

@@ -36,7 +36,5 @@ public sealed class ServiceEvent
         }
     }
 
-    public bool Has(string parameterName) => this[parameterName] != null;
-
     public override string ToString() => Source + " " + Name + " (" + Parameters.Count + " parameters)";
 }

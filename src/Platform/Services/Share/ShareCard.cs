@@ -17,6 +17,7 @@ public sealed class ShareCard : Behaviour
     private const float PreviewHeight = 400f;
 
     private Image _preview = null!;
+    private GameObject _noPicture = null!;
     private Text _fileName = null!;
     private Text _subject = null!;
     private Text _text = null!;
@@ -64,6 +65,7 @@ public sealed class ShareCard : Behaviour
         }
         _preview.Texture = _picture;
         _preview.GameObject.SetActive(_picture != null);
+        _noPicture.SetActive(_picture == null);
         if (_picture != null)
         {
             float scale = MathF.Min(PreviewWidth / _picture.Width, PreviewHeight / _picture.Height);
@@ -89,7 +91,6 @@ public sealed class ShareCard : Behaviour
         var preview = UiBuilder.Image(frame.Transform, "Preview", Color.White);
         preview.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(PreviewWidth, PreviewHeight));
         var noPicture = UiBuilder.Label(frame.Transform, "NoPicture", "Text only", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
-        noPicture.Transform.SetSiblingIndex(0);
 
         var fileName = UiBuilder.Label(panel.Transform, "FileName", "", UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         fileName.Rect.Place(UiAnchor.StretchTop, new Vector2(0f, -536f), new Vector2(-48f, 36f));
@@ -105,6 +106,7 @@ public sealed class ShareCard : Behaviour
         done.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(300f, 88f));
 
         card._preview = preview;
+        card._noPicture = noPicture.GameObject;
         card._fileName = fileName;
         card._subject = subject;
         card._text = text;

@@ -53,12 +53,8 @@ public sealed class VideoPlayer : Behaviour
 
     public bool IsPlaying => _state == State.Playing;
 
-    public bool IsPrepared => _clip != null && _state is State.Preparing or State.Playing;
-
     /// <summary>The index of the picture on show.</summary>
     public int Frame => Math.Max(0, _shownFrame);
-
-    public VideoClip? Clip => _clip;
 
     /// <summary>Starts from the first picture; loads the address first when it is not the loaded one.</summary>
     public void Play()

@@ -92,11 +92,11 @@ public static class IntroScene
         // A pixel of overlap so no seam shows where the panels meet.
         rect.SizeDelta = new Vector2(2f, 0f);
         rect.AnchoredPosition = new Vector2(left ? -Intro.CURTAIN_OFFSET : Intro.CURTAIN_OFFSET, 0f);
-        var edge = UiBuilder.Image(panel.Transform, "Edge", UiTheme.Accent.WithAlpha(0.45f));
+        var edge = UiBuilder.Image(panel.Transform, "Edge", UiTheme.Accent.WithAlpha(0.12f));
         edge.RaycastTarget = false;
         edge.Rect.SetAnchors(new Vector2(left ? 1f : 0f, 0f), new Vector2(left ? 1f : 0f, 1f));
-        edge.Rect.SizeDelta = new Vector2(3f, 0f);
-        edge.Rect.AnchoredPosition = new Vector2(left ? -2.5f : 2.5f, 0f);
+        edge.Rect.SizeDelta = new Vector2(2f, 0f);
+        edge.Rect.AnchoredPosition = new Vector2(left ? -2f : 2f, 0f);
         return rect;
     }
 }

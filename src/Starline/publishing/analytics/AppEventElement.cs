@@ -60,12 +60,4 @@ public class AppEventElement
                 throw new InvalidCastException(_eventName + " is invalid primitive types. type : " + _dataType);
         }
     }
-
-    public override string ToString() => _eventName + "=" + (_dataType switch
-    {
-        PrimitiveType._int => _intValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        PrimitiveType._float => _floatValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        PrimitiveType._string => _strValue,
-        _ => "?",
-    });
 }

@@ -30,6 +30,7 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     private static readonly Color _logColor = new(0f, 1f, 1f, 1f);
 
     private Action<bool>? _initCallback;
+    private bool _recorderConnected;
     internal readonly Dictionary<string, DateTime> _lastSendTimes = new(StringComparer.Ordinal);
 
     public bool IsInitialized { get; private set; }
@@ -40,7 +41,6 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     {
         base.Awake();
         IsInitialized = false;
-        ServiceEventLog.BackendUrl = EventsEndpoint();
     }
 
     /// <summary>The backend's event endpoint beside the game server, where the stand-in services copy what they get.</summary>
@@ -63,6 +63,7 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
 
     public void InitAttribution()
     {
+        ConnectRecorder(force: true);
         string devKey = AttributionDevKey();
         AttributionService.SetDevKey(devKey);
         AttributionService.SetIsDebug(IsDebugBuild);
@@ -97,6 +98,7 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     public void SendAppEvent(AppEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        ConnectRecorder(force: false);
         AppendEssentialAttibute(eventData);
         var parameters = new List<KeyValuePair<string, object>>(eventData.Count);
         for (int i = 0; i < eventData.Count; i++)
@@ -197,6 +199,7 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     public void SendAttributionEvent(string eventName, Dictionary<string, string>? parameter)
     {
         parameter ??= new Dictionary<string, string>();
+        ConnectRecorder(force: false);
         Log.Debug(Util.WithColorTag("=#=#=#=#=#= Attribution Event =#=#=#=#=#=", _logColor));
         Log.Debug(Util.WithColorTag(string.Format(CultureInfo.InvariantCulture, "event_name:{0}", eventName), _logColor));
         foreach (var pair in parameter)
@@ -313,8 +316,22 @@ public class AppEventManager : ServiceSingleton<AppEventManager>
     }
 
     /// <summary>Records a click on a promotion of another title and opens its store page.</summary>
-    public void AFCrossPromotion(string PackageName) =>
+    public void AFCrossPromotion(string PackageName)
+    {
+        ConnectRecorder(force: false);
         AttributionService.AttributeAndOpenStore(PackageName, CROSS_PROMOTION_CAMPAIGN, null);
+    }
+
+    // The stand-in services copy what they get to the backend beside the game server. Set when the services
+    // start (a manager made while a scene is built gets its creation handler later), or at the first event
+    // when something reports before the services were started.
+    private void ConnectRecorder(bool force)
+    {
+        if (_recorderConnected && !force)
+            return;
+        ServiceEventLog.BackendUrl = EventsEndpoint();
+        _recorderConnected = true;
+    }
 
     /// <summary>The suffix every sent event name carries in this build's game mode.</summary>
     public static string EventNameSuffix => BuildConfig.Instance.GameMode switch

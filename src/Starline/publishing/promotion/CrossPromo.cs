@@ -141,7 +141,8 @@ public class CrossPromo : Behaviour
         title.Rect.Place(UiAnchor.StretchTop, new Vector2(0f, -16f), new Vector2(-48f, 64f));
         var background = UiBuilder.Image(frame.Transform, "VideoBackground", Color.Black, null, 12f);
         float bgHeight = size.Y - 200f;
-        background.Rect.Place(UiAnchor.Center, new Vector2(0f, -8f), new Vector2(size.X - 40f, bgHeight));
+        float bgWidth = MathF.Min(size.X - 40f, bgHeight * 16f / 9f);
+        background.Rect.Place(UiAnchor.Center, new Vector2(0f, -8f), new Vector2(bgWidth, bgHeight));
         background.GameObject.AddComponent<RectMask>();
         var picture = UiBuilder.Image(background.Transform, "Video", Color.White);
         picture.RaycastTarget = false;
