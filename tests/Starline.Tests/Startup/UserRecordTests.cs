@@ -103,6 +103,52 @@ public class UserRecordTests : ServerFixture
                      "\\\"spinDate\\\":\\\"20100101010000\\\",\\\"drns\\\":[0,0,0,0],\\\"drnlvs\\\":[0,0,0,0],\\\"bs\\\":0,\\\"bw\\\":0}\"}", put.Body);
     }
 
+    [Fact]
+    public void CommitsReachTheServerOneAtATimeInTheOrderTheyWereMade()
+    {
+        LogIn();
+        var user = GameUserData.Instance;
+        var answered = new List<string>();
+        int slow = 0;
+        Server.Respond = request =>
+        {
+            // The first write is slow to answer; a second one sent beside it would overtake it.
+            if (Interlocked.Increment(ref slow) == 1)
+                Thread.Sleep(300);
+            return RecordingServer.Json(200, "{}");
+        };
+
+        user.AddGold(100);
+        user.SaveItemData();
+        user.UseGold(400);
+        user.SetPrimitiveItemData(1, Platform.Json.JsonWriter.ToJson(user.pd));
+        user.SavePrimitiveItemData(1).SaveCommit(ok => answered.Add("second " + ok));
+        Assert.True(Pump(() => Server.Requests.Count > 0));
+        Pump(() => false, 0.15);
+        Assert.Single(Server.Requests);
+        Assert.True(Pump(() => answered.Count == 1));
+
+        var bodies = Server.Requests.Select(r => r.Body).ToArray();
+        Assert.Equal(2, bodies.Length);
+        Assert.Contains("\\\"gold\\\":1000", bodies[0]);
+        Assert.Contains("\\\"gold\\\":600", bodies[1]);
+        Assert.Equal(new[] { "second True" }, answered);
+        Assert.Equal(600, user.GetGold());
+    }
+
+    [Fact]
+    public void ARefusedCommitDoesNotHoldBackTheNextOne()
+    {
+        var user = new UserData();
+        var heard = new List<bool>();
+
+        user.SaveCommit(heard.Add);
+        user.SaveCommit(heard.Add);
+
+        Assert.Equal(new[] { false, false }, heard);
+        Assert.Empty(Server.Requests);
+    }
+
     public static TheoryData<object, string> Records => new()
     {
         { new BannerHistory(), "{\"click_count\":0}" },

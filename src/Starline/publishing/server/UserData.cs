@@ -28,6 +28,7 @@ public class UserData : Singleton<UserData>
     protected readonly Dictionary<int, string> _idlePrimitiveData = new();
     protected readonly StagedWrites<string?> _reservedSaveData = new();
     protected GameServerConnector.RequestCallback? _resultCallback;
+    private readonly CommitQueue _commits = new();
 
     /// <summary>The signed-in identity provider's user id, "" when nobody is signed in.</summary>
     public string PaltformID => IDPConnector.Instance.IDP?.GetUserID() ?? "";
@@ -109,18 +110,22 @@ public class UserData : Singleton<UserData>
 
     /// <summary>
     /// Sends the coin balance, the play count and every staged key in one write. The staging is
-    /// cleared at once; a newer commit's callback replaces an unanswered older one.
+    /// cleared at once; writes go out one after another in the order they were made, and each
+    /// answers its own callback.
     /// </summary>
     public void SaveCommit(GameServerConnector.RequestCallback? resultCallback)
     {
-        _resultCallback = resultCallback;
         _reservedSaveData.Remove("coin");
         var body = new JsonObject()
             .Set("coin", GetCoin())
             .Set("play_count", _playCount);
         _reservedSaveData.WriteTo(body, static text => text);
         _reservedSaveData.Clear();
-        GameServerConnector.Instance.Put(Protocol.users, body.ToJson(), true, OnCompleteSave);
+        _commits.Send(body.ToJson(), success =>
+        {
+            _resultCallback = resultCallback;
+            OnCompleteSave(success);
+        });
     }
 
     public virtual void OnCompleteSave(bool success)

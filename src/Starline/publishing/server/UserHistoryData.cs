@@ -19,6 +19,7 @@ public class UserHistoryData : Singleton<UserHistoryData>
     protected readonly StagedWrites<int> _reservedSaveDataInt = new();
     protected readonly StagedWrites<float> _reservedSaveDataFloat = new();
     protected readonly StagedWrites<string> _reservedSaveDataStr = new();
+    private readonly CommitQueue _commits = new();
 
     public BannerHistory? BannerHistory => _adBanner;
 
@@ -112,7 +113,10 @@ public class UserHistoryData : Singleton<UserHistoryData>
 
     public UserHistoryData SaveMultipleAdHistory() => Stage("ad_continuous", _adContinuous);
 
-    /// <summary>Sends the staged numbers, then the staged texts, in one write; the staging is cleared at once.</summary>
+    /// <summary>
+    /// Sends the staged numbers, then the staged texts, in one write; the staging is cleared at once
+    /// and writes go out one after another in the order they were made.
+    /// </summary>
     public void SaveCommit()
     {
         var body = new JsonObject();
@@ -122,7 +126,7 @@ public class UserHistoryData : Singleton<UserHistoryData>
         _reservedSaveDataInt.Clear();
         _reservedSaveDataFloat.Clear();
         _reservedSaveDataStr.Clear();
-        GameServerConnector.Instance.Put(Protocol.users, body.ToJson(), true, OnCompleteSave);
+        _commits.Send(body.ToJson(), OnCompleteSave);
     }
 
     public void OnCompleteSave(bool result)
