@@ -124,4 +124,32 @@ public sealed class ConsoleAdPanelTests : ConsoleFixture
         Assert.Contains("Continuous ad TestAd02 (LastReward), next step: Interstitial.", Shown.Split('\n'));
         Assert.Equal(GSADView.MULTIPLE_AD_MAX_COUNT, Conditions.GetMultipleAdRemainCountFoReward(GSADView.MULTIPLE_AD_KEY_2));
     }
+
+    [Fact]
+    public void TheBannerToggleShowsASmartBannerAtTheBottomOnceAdsRunAndTheServerAllowsBanners()
+    {
+        var banner = Widget<Toggle>("Banner");
+        banner.IsOn = true;
+        Assert.False(banner.IsOn);
+        Assert.EndsWith("Ads are not started yet: log in first.\n", Shown, StringComparison.Ordinal);
+
+        AdManager.Instance.Init();
+        banner.IsOn = true;
+        Assert.EndsWith("No banner: the server's ad conditions have banners off.\n", Shown, StringComparison.Ordinal);
+        Assert.Null(AdManager.Instance.Banner?.BannerView);
+
+        AdManager.Instance.SetAdConditionData(new ResponseAdInfo { apply = 1 }, new ResponseContinuousAdInfo { apply = 1, condition = 1 },
+            new List<ResponseInterstitialAdInfo> { new() { apply = 1 } });
+        banner.IsOn = false;
+        banner.IsOn = true;
+        var view = AdManager.Instance.Banner!.BannerView!;
+        Assert.Equal((BannerSize.Smart, BannerPosition.Bottom, "1.MainView"),
+            (AdManager.Instance.BannerSize, AdManager.Instance.BannserPosition, AdManager.Instance.GetBannerWhere()));
+        Assert.Equal(AdPosition.Bottom, view.Position);
+        Assert.True(StepUntil(() => view.IsVisible), "the banner never came up");
+
+        banner.IsOn = false;
+        Assert.False(view.IsVisible);
+        Assert.EndsWith("Banner hidden.\n", Shown, StringComparison.Ordinal);
+    }
 }
