@@ -151,5 +151,13 @@ public sealed class ConsoleAdPanelTests : ConsoleFixture
         banner.IsOn = false;
         Assert.False(view.IsVisible);
         Assert.EndsWith("Banner hidden.\n", Shown, StringComparison.Ordinal);
+
+        // Ad-free takes the banner away; leaving it brings one back, and the switch follows.
+        Widget<Toggle>("AdFree").IsOn = true;
+        Assert.False(banner.IsOn);
+        Widget<Toggle>("AdFree").IsOn = false;
+        Assert.True(banner.IsOn);
+        Assert.EndsWith("Ad-free off: the banner is back.\n", Shown, StringComparison.Ordinal);
+        Assert.True(StepUntil(() => AdManager.Instance.Banner!.BannerView is { IsVisible: true }), "no banner after ad-free");
     }
 }

@@ -118,8 +118,12 @@ public class GSADView : Behaviour
 
     public void OnValueChangeAdFree(bool isOn)
     {
-        AdManager.Instance.SetADFree(isOn);
-        GSLogView.Write(isOn ? "Ad-free on." : "Ad-free off.");
+        var ads = AdManager.Instance;
+        ads.SetADFree(isOn);
+        // Leaving ad-free mode brings a banner back where the server allows one; the banner switch says so.
+        bool banner = !isOn && ads.ADCondition.IsEnableBanner();
+        _bannerToggle?.SetIsOnWithoutNotify(banner);
+        GSLogView.Write(isOn ? "Ad-free on: no banner." : banner ? "Ad-free off: the banner is back." : "Ad-free off.");
     }
 
     public void OnClickMultipleAd1() => ShowMultipleAd(MultipleAdType.AllReward, MULTIPLE_AD_KEY_1, MULTIPLE_AD_WHERE_1);
