@@ -64,14 +64,16 @@ public class GSConsoleTabs : Behaviour
         panel?.Hide();
     }
 
-    // The section goes to the view's top, with the page's own margin above it, as far as the content lets it.
+    // The section goes to the view's top (the first one with the page's margin above it), as far as the content lets it.
     private void ScrollTo(RectTransform section)
     {
         var content = _mainView.Content!;
         var view = _mainView.Viewport ?? _mainView.Rect;
         section.ComputeNow();
         float excess = content.Size.Y - view.Size.Y;
-        float top = -section.AnchoredPosition.Y - (content.GameObject.GetComponent<StackLayout>()?.PaddingTop ?? 0f);
+        float top = -section.AnchoredPosition.Y;
+        if (top <= (content.GameObject.GetComponent<StackLayout>()?.PaddingTop ?? 0f))
+            top = 0f;
         _mainView.StopMovement();
         _mainView.VerticalNormalizedPosition = excess <= 0f ? 1f : 1f - Math.Clamp(top / excess, 0f, 1f);
     }
