@@ -15,7 +15,6 @@ public static class SceneCatalog
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
-        SceneManager.Register(PublishingPreviewScene.Name, PublishingPreviewScene.Build);
         StarlineScenes.RegisterAll();
         WeaponLabScene.Register();
         AdPreviewScene.Register();

@@ -9,5 +9,6 @@ public static class StarlineScenes
         SceneManager.Register(MainScene.NAME, MainScene.Build);
         SceneManager.Register(AuthoringScene.NAME, AuthoringScene.Build);
         SceneManager.Register(TestMenuScene.NAME, TestMenuScene.Build);
+        SceneManager.Register(Vessaro.ConsoleScene.NAME, Vessaro.ConsoleScene.Build);
     }
 }

@@ -84,6 +84,13 @@ public class AdManager : ServiceSingleton<AdManager>
     /// <summary>Lobby entries counted so far (see <see cref="EnterLobby"/>).</summary>
     public int LobbyEnterCount => _lobbyEnterCount;
 
+    /// <summary>Starts the lobby rules over as at launch: no entries counted and the first entry still to come.</summary>
+    public void ResetLobbyEnterCount()
+    {
+        _lobbyEnterCount = 0;
+        _isFirstTimeFromLaunch = true;
+    }
+
     // ---- Set-up ----
 
     public void Init()
