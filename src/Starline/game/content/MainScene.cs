@@ -57,7 +57,7 @@ public static class MainScene
         manager._dummyEnemy = dummy;
 
         BattleSounds.Build();
-        new GameObject("PopupSupply").AddComponent<PopupSupply>();
+        InGameDisplay.Build(player);
         new GameObject("PNLoading").AddComponent<PNLoading>();
         BattleInput.Build();
 
