@@ -132,10 +132,13 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>Replaces the fallback faces (configuration and tests); files that are missing are left out.</summary>
-    public static void SetFallbacks(params string[] paths)
+    /// <summary>
+    /// Replaces the fallback faces (configuration and tests); files that are missing are left out. Null goes
+    /// back to the faces found on the system.
+    /// </summary>
+    public static void SetFallbacks(params string[]? paths)
     {
-        var made = MakeFallbacks(paths);
+        var made = paths == null ? null : MakeFallbacks(paths);
         lock (_gate)
             _fallbacks = made;
     }
