@@ -36,6 +36,11 @@ public class SupplyPopupTests : StarlineFixture
         {
             Assert.Equal(taps[^1], _rig.Supply._lastSelectedIndex);
             Assert.True(_rig.Supply._select!.ActiveSelf);
+            // The marker stands on the selected offer.
+            var marker = _rig.Supply._select.GetComponent<Platform.UI.RectTransform>()!.ScreenRect.Center;
+            var place = _rig.Supply._weaponShowcase[taps[^1]]!.ScreenRect.Center;
+            Assert.Equal(place.X, marker.X, 1);
+            Assert.Equal(place.Y, marker.Y, 1);
             Assert.Equal(3, _rig.Supply._created3dUI.Count);
             Assert.Equal(0f, GameTime.TimeScale);
             return;

@@ -29,6 +29,9 @@ public class InGameTextManager : SceneSingleton<InGameTextManager>
     /// <summary>Text objects made so far (the cache grows while more numbers are on screen than it holds).</summary>
     public int MadeCount { get; private set; }
 
+    /// <summary>Numbers shown so far.</summary>
+    public int ShownCount { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -53,6 +56,7 @@ public class InGameTextManager : SceneSingleton<InGameTextManager>
         text.Color = Color.White;
         _usingDmgText.Enqueue(text);
         _rising.Enqueue((from, GameTime.Time));
+        ShownCount++;
     }
 
     public void OnCompleteDgmText(TextMesh text)

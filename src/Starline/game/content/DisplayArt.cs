@@ -13,15 +13,12 @@ public static class DisplayArt
     public static readonly Color Gold = UiTheme.Gold;
     public static readonly Color TextShadow = new(0f, 0f, 0.03f, 0.75f);
 
-    private static Texture2D? _topShade, _cardShade, _halo;
+    private static Texture2D? _topShade, _halo;
 
     /// <summary>Dark at the top edge, clear further down: keeps the display readable over bright explosions.</summary>
     public static Texture2D TopShade => _topShade ??=
         TextureBuilder.VerticalGradient(4, 64, new Color(0.01f, 0.015f, 0.05f, 0f), new Color(0.01f, 0.015f, 0.05f, 0.82f), "TopShade");
 
-    /// <summary>A card's face: lighter at the top, as if lit from above.</summary>
-    public static Texture2D CardShade => _cardShade ??=
-        TextureBuilder.VerticalGradient(4, 64, new Color(0.07f, 0.09f, 0.2f, 0.96f), new Color(0.16f, 0.2f, 0.4f, 0.96f), "CardShade");
 
     public static Texture2D Halo => _halo ??= TextureBuilder.Glow(96, 0.1f, "DisplayHalo");
 
@@ -39,23 +36,29 @@ public static class DisplayArt
         return root;
     }
 
-    /// <summary>A round badge with an arrow pointing right (0°); turning the badge turns the arrow.</summary>
-    public static Image ArrowBadge(Transform parent, string name, float size, Color color)
+    /// <summary>
+    /// A round badge at <paramref name="at"/> with an arrow pointing right (0°); the arrow is returned, and turning it
+    /// turns the arrow inside the badge, which stays round.
+    /// </summary>
+    public static Image ArrowBadge(Transform parent, string name, float size, Color color, Vector2 at)
     {
-        var badge = UiBuilder.Image(parent, name, color.WithAlpha(0.18f), null, size * 0.5f);
+        var badge = UiBuilder.Image(parent, name + "Badge", color.WithAlpha(0.16f), null, size * 0.5f);
         badge.RaycastTarget = false;
         badge.OutlineColor = color.WithAlpha(0.7f);
         badge.OutlineWidth = 2f;
-        badge.Rect.SizeDelta = new Vector2(size, size);
-        float bar = size * 0.12f;
-        Shape(badge.Transform, "Shaft", color, size * 0.5f, bar * 0.5f, new Vector2(-size * 0.06f, 0f), new Vector2(size * 0.5f, bar));
+        badge.Rect.Place(UiAnchor.Center, at, new Vector2(size, size));
+        var arrow = UiBuilder.Image(badge.Transform, name, Color.Clear);
+        arrow.RaycastTarget = false;
+        arrow.Rect.Stretch();
+        float bar = size * 0.11f;
+        Shape(arrow.Transform, "Shaft", color, size * 0.46f, bar * 0.5f, new Vector2(-size * 0.05f, 0f), new Vector2(size * 0.46f, bar));
         for (int side = -1; side <= 1; side += 2)
         {
-            var head = Shape(badge.Transform, side < 0 ? "HeadLow" : "HeadHigh", color, size * 0.34f, bar * 0.5f,
-                new Vector2(size * 0.12f, side * size * 0.1f), new Vector2(size * 0.34f, bar));
+            var head = Shape(arrow.Transform, side < 0 ? "HeadLow" : "HeadHigh", color, size * 0.3f, bar * 0.5f,
+                new Vector2(size * 0.1f, side * size * 0.09f), new Vector2(size * 0.3f, bar));
             head.Transform.LocalEulerAngles = new Vector3(0f, 0f, -side * 42f);
         }
-        return badge;
+        return arrow;
     }
 
     /// <summary>Two rounded bars: the pause sign.</summary>
@@ -110,6 +113,19 @@ public static class DisplayArt
         pop._group = group;
         pop._panel = panel.Transform;
         return (root, panel);
+    }
+
+    /// <summary>A card: a rounded face, lighter at the top as if lit from above, with a faint rim.</summary>
+    public static Image Card(Transform parent, string name, Vector2 at, Vector2 size)
+    {
+        var card = UiBuilder.Image(parent, name, new Color(0.09f, 0.12f, 0.27f, 0.97f), null, 20f);
+        card.Rect.Place(UiAnchor.Center, at, size);
+        card.OutlineColor = Rim;
+        card.OutlineWidth = 2f;
+        var sheen = UiBuilder.Image(card.Transform, "Sheen", new Color(0.55f, 0.7f, 1f, 0.07f), null, 18f);
+        sheen.RaycastTarget = false;
+        sheen.Rect.Stretch(3f, 3f, 3f, size.Y * 0.45f);
+        return card;
     }
 
     /// <summary>A thin accent line under a title.</summary>

@@ -14,6 +14,9 @@ public static class InGameDisplay
 {
     public const int SORT_ORDER = 20;
 
+    // The showcase's centre above its card's centre (cards are 500 high, the preview 24 below the top).
+    private const float ShowcaseAbove = 500f * 0.5f - 24f - SupplyPreviews.PREVIEW_SIZE * 0.5f;
+
     private static readonly Color Muted = UiTheme.TextMuted;
     private static readonly Color Accent = UiTheme.Accent;
 
@@ -133,19 +136,14 @@ public static class InGameDisplay
         for (int i = 0; i < PopupSupply.OFFER_COUNT; i++)
         {
             int index = i;
-            var card = UiBuilder.Image(content.Transform, "Cell" + i, Color.White, DisplayArt.CardShade);
-            card.Rect.Place(UiAnchor.Center, new Vector2((i - 1) * 218f, -70f), new Vector2(202f, 500f));
-            var cardFrame = UiBuilder.Image(card.Transform, "Frame", Color.Clear, null, 20f);
-            cardFrame.RaycastTarget = false;
-            cardFrame.OutlineColor = DisplayArt.Rim;
-            cardFrame.OutlineWidth = 2f;
-            cardFrame.Rect.Stretch();
+            var card = DisplayArt.Card(content.Transform, "Cell" + i, new Vector2((i - 1) * 218f, -70f), new Vector2(202f, 500f));
             var button = card.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
             button.OnClick += () => popup.OnClickCell(index);
 
+            // Centred on its place, so the selection marker that moves to it lands in the middle.
             var showcase = UiBuilder.Node(card.Transform, "Showcase");
-            showcase.Place(UiAnchor.Top, new Vector2(0f, -24f), new Vector2(SupplyPreviews.PREVIEW_SIZE, SupplyPreviews.PREVIEW_SIZE));
+            showcase.Place(UiAnchor.Center, new Vector2(0f, ShowcaseAbove), new Vector2(SupplyPreviews.PREVIEW_SIZE, SupplyPreviews.PREVIEW_SIZE));
             popup._weaponShowcase[i] = showcase;
 
             var name = DisplayArt.Label(card.Transform, "Name", "", 30f, Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -153,8 +151,7 @@ public static class InGameDisplay
             name.Rect.Place(UiAnchor.Center, new Vector2(0f, 8f), new Vector2(184f, 44f));
             popup._weaponNames[i] = name;
 
-            popup._directionArrows[i] = DisplayArt.ArrowBadge(card.Transform, "Arrow", 58f, Accent);
-            popup._directionArrows[i]!.Rect.Place(UiAnchor.Center, new Vector2(0f, -62f), new Vector2(58f, 58f));
+            popup._directionArrows[i] = DisplayArt.ArrowBadge(card.Transform, "Arrow", 58f, Accent, new Vector2(0f, -62f));
             var slot = DisplayArt.Label(card.Transform, "Slot", "", 27f, Accent, TextAnchor.MiddleCenter, bold: true);
             slot.Rect.Place(UiAnchor.Center, new Vector2(0f, -118f), new Vector2(184f, 38f));
             popup._weaponDescs[i] = slot;
@@ -174,7 +171,7 @@ public static class InGameDisplay
         var select = UiBuilder.Node(content.Transform, "Select");
         select.SizeDelta = new Vector2(10f, 10f);
         popup._select = select.GameObject;
-        float down = 500f * 0.5f - 24f - SupplyPreviews.PREVIEW_SIZE * 0.5f;
+        float down = ShowcaseAbove;
         var glow = UiBuilder.Image(select.Transform, "Glow", DisplayArt.Gold.WithAlpha(0.35f), DisplayArt.Halo);
         glow.RaycastTarget = false;
         glow.Rect.Place(UiAnchor.Center, new Vector2(0f, -down), new Vector2(300f, 620f));

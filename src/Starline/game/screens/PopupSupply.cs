@@ -76,7 +76,12 @@ public class PopupSupply : SceneSingleton<PopupSupply>
                 _select.SetActive(true);
                 var place = _weaponShowcase[index];
                 if (place != null)
+                {
+                    // Both laid out first: a rect not laid out yet would take its anchored place over a move.
+                    _select.GetComponent<RectTransform>()?.ComputeNow();
+                    place.ComputeNow();
                     _select.Transform.Position = place.Transform.Position;
+                }
             }
             return;
         }
