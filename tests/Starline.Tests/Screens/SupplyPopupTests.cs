@@ -36,8 +36,11 @@ public class SupplyPopupTests : StarlineFixture
         {
             Assert.Equal(taps[^1], _rig.Supply._lastSelectedIndex);
             Assert.True(_rig.Supply._select!.ActiveSelf);
-            // The marker stands on the selected offer.
-            var marker = _rig.Supply._select.GetComponent<Platform.UI.RectTransform>()!.ScreenRect.Center;
+            // The marker stands on the selected offer, and stays there while frames are laid out and drawn.
+            FrameLoop.Run(2);
+            var markerRect = _rig.Supply._select.GetComponent<Platform.UI.RectTransform>()!;
+            markerRect.ComputeNow();
+            var marker = markerRect.ScreenRect.Center;
             var place = _rig.Supply._weaponShowcase[taps[^1]]!.ScreenRect.Center;
             Assert.Equal(place.X, marker.X, 1);
             Assert.Equal(place.Y, marker.Y, 1);
