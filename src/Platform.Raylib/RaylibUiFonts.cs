@@ -68,10 +68,11 @@ public sealed class RaylibUiFonts : IDisposable
         var face = FontLibrary.FallbackFor(text, out _);
         if (face?.Path == null)
             return Pick(size, bold, out spacing); // nothing installed has them: what the regular face can draw
-        if (!_fallbacks.TryGetValue(face.Path, out var atlases))
+        string path = bold ? FontLibrary.BoldSibling(face.Path) ?? face.Path : face.Path;
+        if (!_fallbacks.TryGetValue(path, out var atlases))
         {
-            atlases = new FallbackAtlases(face.Path);
-            _fallbacks[face.Path] = atlases;
+            atlases = new FallbackAtlases(path);
+            _fallbacks[path] = atlases;
         }
         spacing = 0f;
         return atlases.Get(text, SizeIndex(size)) ?? Pick(size, bold, out spacing);

@@ -33,6 +33,7 @@ public static class FontLibrary
 
     private static readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, FontCoverage> _coverage = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string?> _boldSiblings = new(StringComparer.Ordinal);
     private static Font[]? _fallbacks;
     private static bool[]? _base;
     private static readonly List<Font> _all = new();
@@ -160,6 +161,38 @@ public static class FontLibrary
         }
         found = false;
         return null;
+    }
+
+    /// <summary>
+    /// The bold face that sits beside a fallback face ("NanumGothic.ttf" → "NanumGothicBold.ttf", "…-Regular" →
+    /// "…-Bold"), or null when there is none.
+    /// </summary>
+    public static string? BoldSibling(string path)
+    {
+        lock (_gate)
+        {
+            if (_boldSiblings.TryGetValue(path, out var known))
+                return known;
+        }
+        string dir = Path.GetDirectoryName(path) ?? "";
+        string name = Path.GetFileNameWithoutExtension(path);
+        string ext = Path.GetExtension(path);
+        string? found = null;
+        var names = name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)
+            ? new[] { name[..^"-Regular".Length] + "-Bold" }
+            : new[] { name + "Bold", name + "-Bold", name + "B" };
+        foreach (var candidate in names)
+        {
+            string file = Path.Combine(dir, candidate + ext);
+            if (File.Exists(file))
+            {
+                found = file;
+                break;
+            }
+        }
+        lock (_gate)
+            _boldSiblings[path] = found;
+        return found;
     }
 
     /// <summary>True when the text can be drawn without a missing glyph: by the regular face or by a fallback.</summary>

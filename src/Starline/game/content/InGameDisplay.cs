@@ -48,7 +48,7 @@ public static class InGameDisplay
             var text = new GameObject("DmgText").AddComponent<TextMesh>();
             text.Font = FontLibrary.Bold;
             text.FontSize = 14;
-            text.CharacterSize = 0.34f;
+            text.CharacterSize = 0.4f;
             text.Anchor = TextAnchor.MiddleCenter;
             return text.GameObject;
         });
@@ -172,7 +172,7 @@ public static class InGameDisplay
         select.SizeDelta = new Vector2(10f, 10f);
         popup._select = select.GameObject;
         float down = ShowcaseAbove;
-        var glow = UiBuilder.Image(select.Transform, "Glow", DisplayArt.Gold.WithAlpha(0.35f), DisplayArt.Halo);
+        var glow = UiBuilder.Image(select.Transform, "Glow", DisplayArt.Gold.WithAlpha(0.2f), DisplayArt.Halo);
         glow.RaycastTarget = false;
         glow.Rect.Place(UiAnchor.Center, new Vector2(0f, -down), new Vector2(300f, 620f));
         var ring = UiBuilder.Image(select.Transform, "Ring", Color.Clear, null, 24f);
