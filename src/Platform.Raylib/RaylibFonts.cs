@@ -151,20 +151,25 @@ public static unsafe class RaylibFonts
         font.SetMetrics(font.BaseSize, codepoints, advances, fallback > 0f ? fallback : font.BaseSize * 0.5f);
     }
 
-    // Printable ASCII, Latin-1 and the dashes, quotes, arrows and marks the screens and world texts use.
-    private static int[] MakeCodepoints()
+    private static int[] MakeCodepoints() => FontLibrary.BaseCodepoints();
+
+    /// <summary>
+    /// An atlas of <paramref name="path"/> at <paramref name="size"/> pixels holding exactly <paramref name="codepoints"/>,
+    /// owned by the caller (unload it with raylib); false when the file cannot be loaded.
+    /// </summary>
+    internal static bool TryLoadGlyphs(string path, int size, int[] codepoints, out Rl.Font native)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-            list.Add(c);
-        for (int c = 160; c < 256; c++)
-            list.Add(c);
-        list.AddRange(new[]
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = bytes)
+        fixed (int* cps = codepoints)
+            native = Rl.Raylib.LoadFontEx((sbyte*)p, size, cps, codepoints.Length);
+        if (!Rl.Raylib.IsFontValid(native) || native.Texture.Id == 0 || native.Texture.Id == Rl.Raylib.GetFontDefault().Texture.Id)
         {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606, 0x2713, 0x2715,
-        });
-        return list.ToArray();
+            native = default;
+            return false;
+        }
+        Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Bilinear);
+        return true;
     }
 
     private readonly record struct AtlasKey(string Path, int Size, bool Mipmaps);

@@ -16,6 +16,7 @@ public sealed class RaylibUiFonts : IDisposable
     private readonly Font[] _regular;
     private readonly Font[] _bold;
     private readonly string? _boldPath;
+    private readonly Dictionary<string, FallbackAtlases> _fallbacks = new(StringComparer.Ordinal);
     private bool _disposed;
 
     /// <param name="systemFonts">False keeps to raylib's built-in font (what a machine without fonts gets).</param>
@@ -56,13 +57,44 @@ public sealed class RaylibUiFonts : IDisposable
         return set[^1];
     }
 
+    /// <summary>
+    /// The font that draws this text best at <paramref name="size"/> pixels: the regular (or bold) face, or for
+    /// characters it lacks (Korean, Chinese) the first installed face that has them all.
+    /// </summary>
+    public Font Pick(string text, float size, bool bold, out float spacing)
+    {
+        if (FontLibrary.IsBase(text))
+            return Pick(size, bold, out spacing);
+        var face = FontLibrary.FallbackFor(text, out _);
+        if (face?.Path == null)
+            return Pick(size, bold, out spacing); // nothing installed has them: what the regular face can draw
+        string path = bold ? FontLibrary.BoldSibling(face.Path) ?? face.Path : face.Path;
+        if (!_fallbacks.TryGetValue(path, out var atlases))
+        {
+            atlases = new FallbackAtlases(path);
+            _fallbacks[path] = atlases;
+        }
+        spacing = 0f;
+        return atlases.Get(text, SizeIndex(size)) ?? Pick(size, bold, out spacing);
+    }
+
     /// <summary>Width of one line in pixels at <paramref name="size"/>.</summary>
     public float Measure(string text, float size, bool bold)
     {
         if (text.Length == 0)
             return 0f;
-        var font = Pick(size, bold, out float spacing);
+        var font = Pick(text, size, bold, out float spacing);
         return Raylib_cs.Raylib.MeasureTextEx(font, text, size, spacing).X;
+    }
+
+    private static int SizeIndex(float size)
+    {
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            if (_sizes[i] >= size * 0.95f)
+                return i;
+        }
+        return _sizes.Length - 1;
     }
 
     public void Dispose()
@@ -72,6 +104,9 @@ public sealed class RaylibUiFonts : IDisposable
         _disposed = true;
         Release(FontPath, _regular.Length);
         Release(_boldPath, _bold.Length);
+        foreach (var atlases in _fallbacks.Values)
+            atlases.Dispose();
+        _fallbacks.Clear();
     }
 
     // All sizes or none: a face that fails at one size is not used at the others.
@@ -97,5 +132,65 @@ public sealed class RaylibUiFonts : IDisposable
             return;
         for (int i = 0; i < count; i++)
             RaylibFonts.Release(path, _sizes[i], mipmaps: false);
+    }
+
+    /// <summary>
+    /// A fallback face's atlases, one per size, holding the regular set and every other character asked of it so
+    /// far; a text with a new character has the atlas of its size loaded again (that happens when a new screen's
+    /// words first appear, not per frame).
+    /// </summary>
+    private sealed class FallbackAtlases : IDisposable
+    {
+        private readonly string _path;
+        private readonly List<int> _codepoints = new(FontLibrary.BaseCodepoints());
+        private readonly HashSet<int> _known;
+        private readonly Font?[] _bySize = new Font?[_sizes.Length];
+        private readonly int[] _loadedCount = new int[_sizes.Length];
+        private bool _failed;
+
+        public FallbackAtlases(string path)
+        {
+            _path = path;
+            _known = new HashSet<int>(_codepoints);
+        }
+
+        public Font? Get(string text, int sizeIndex)
+        {
+            if (_failed)
+                return null;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int c = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                    c = char.ConvertToUtf32(text[i], text[++i]);
+                if (c >= 32 && _known.Add(c))
+                    _codepoints.Add(c);
+            }
+            if (_bySize[sizeIndex] == null || _loadedCount[sizeIndex] != _codepoints.Count)
+            {
+                if (_bySize[sizeIndex] is { } old)
+                    Raylib_cs.Raylib.UnloadFont(old);
+                _bySize[sizeIndex] = null;
+                if (!RaylibFonts.TryLoadGlyphs(_path, _sizes[sizeIndex], _codepoints.ToArray(), out var loaded))
+                {
+                    _failed = true;
+                    Log.Warning("Font: '" + _path + "' could not be loaded; its characters are left out.");
+                    return null;
+                }
+                _bySize[sizeIndex] = loaded;
+                _loadedCount[sizeIndex] = _codepoints.Count;
+            }
+            return _bySize[sizeIndex];
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < _bySize.Length; i++)
+            {
+                if (_bySize[i] is { } font)
+                    Raylib_cs.Raylib.UnloadFont(font);
+                _bySize[i] = null;
+            }
+        }
     }
 }

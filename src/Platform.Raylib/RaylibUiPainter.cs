@@ -115,7 +115,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (text.Length == 0 || fontSize < 1f)
             return;
-        var font = _fonts.Pick(fontSize, bold, out float spacing);
+        var font = _fonts.Pick(text, fontSize, bold, out float spacing);
         var bytes = Utf8(text);
         fixed (byte* ptr = bytes)
         {

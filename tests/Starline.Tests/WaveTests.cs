@@ -200,6 +200,8 @@ public class WaveTests : StarlineFixture
         var rig = new BattleRig(withSupplyPopup: true);
         var m = rig.Manager;
         m.StartGame();
+        // Without an armament manager there is nothing to offer, so the popup closes at once.
+        GameObject.Destroy(WeaponManager.Instance!.GameObject);
         rig.RunUntilEnemies(4);
 
         m._enemies[3].BeHit(1000);

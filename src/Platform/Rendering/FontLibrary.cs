@@ -23,7 +23,19 @@ public static class FontLibrary
         "segoeuib.ttf", "arialbd.ttf", "Arial Bold.ttf",
     };
 
+    // Faces with Korean and Chinese glyphs, in the order they are tried; only files raylib can load (no collections).
+    private static readonly string[] _fallbackFiles =
+    {
+        "NotoSansCJKkr-Regular.otf", "NotoSansKR-Regular.otf", "NotoSansKR-Regular.ttf", "NanumGothic.ttf", "NanumBarunGothic.ttf",
+        "UnDotum.ttf", "malgun.ttf", "NotoSansCJKsc-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansSC-Regular.ttf",
+        "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "simhei.ttf", "Arial Unicode.ttf", "ArialUnicode.ttf",
+    };
+
     private static readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, FontCoverage> _coverage = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string?> _boldSiblings = new(StringComparer.Ordinal);
+    private static Font[]? _fallbacks;
+    private static bool[]? _base;
     private static readonly List<Font> _all = new();
     private static readonly object _gate = new();
 
@@ -63,6 +75,131 @@ public static class FontLibrary
     {
         EnsureDefaults();
         return Add(name, path, baseSize);
+    }
+
+    /// <summary>
+    /// The characters the regular and bold atlases carry: printable ASCII, Latin-1 and the dashes, quotes, arrows
+    /// and marks the screens and world texts use. Text with anything else is drawn by a fallback face.
+    /// </summary>
+    public static int[] BaseCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+            list.Add(c);
+        for (int c = 160; c < 256; c++)
+            list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606, 0x2713, 0x2715,
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>True when the regular atlases draw the character (line breaks count as drawn).</summary>
+    public static bool IsBase(int codepoint)
+    {
+        var table = _base ??= MakeBaseTable();
+        return codepoint == '\n' || codepoint == '\r' || ((uint)codepoint < (uint)table.Length && table[codepoint]);
+    }
+
+    /// <summary>True when every character of the text is in the regular atlases.</summary>
+    public static bool IsBase(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!IsBase(text[i]))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The faces that draw what the regular one lacks (Korean and Chinese), found on the system once; empty
+    /// when none is installed.
+    /// </summary>
+    public static IReadOnlyList<Font> Fallbacks
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_fallbacks != null)
+                    return _fallbacks;
+            }
+            var found = FindFallbackFiles();
+            lock (_gate)
+                return _fallbacks ??= MakeFallbacks(found);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the fallback faces (configuration and tests); files that are missing are left out. Null goes
+    /// back to the faces found on the system.
+    /// </summary>
+    public static void SetFallbacks(params string[]? paths)
+    {
+        var made = paths == null ? null : MakeFallbacks(paths);
+        lock (_gate)
+            _fallbacks = made;
+    }
+
+    /// <summary>
+    /// The face that draws the whole text: none needed (null) when the regular atlases do, else the first fallback
+    /// with a glyph for every character. <paramref name="found"/> is false when no installed face has them all.
+    /// </summary>
+    public static Font? FallbackFor(string text, out bool found)
+    {
+        found = true;
+        if (IsBase(text))
+            return null;
+        var fallbacks = Fallbacks;
+        for (int f = 0; f < fallbacks.Count; f++)
+        {
+            if (CoverageOf(fallbacks[f]) is { } coverage && CoversAll(coverage, text))
+                return fallbacks[f];
+        }
+        found = false;
+        return null;
+    }
+
+    /// <summary>
+    /// The bold face that sits beside a fallback face ("NanumGothic.ttf" → "NanumGothicBold.ttf", "…-Regular" →
+    /// "…-Bold"), or null when there is none.
+    /// </summary>
+    public static string? BoldSibling(string path)
+    {
+        lock (_gate)
+        {
+            if (_boldSiblings.TryGetValue(path, out var known))
+                return known;
+        }
+        string dir = Path.GetDirectoryName(path) ?? "";
+        string name = Path.GetFileNameWithoutExtension(path);
+        string ext = Path.GetExtension(path);
+        string? found = null;
+        var names = name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)
+            ? new[] { name[..^"-Regular".Length] + "-Bold" }
+            : new[] { name + "Bold", name + "-Bold", name + "B" };
+        foreach (var candidate in names)
+        {
+            string file = Path.Combine(dir, candidate + ext);
+            if (File.Exists(file))
+            {
+                found = file;
+                break;
+            }
+        }
+        lock (_gate)
+            _boldSiblings[path] = found;
+        return found;
+    }
+
+    /// <summary>True when the text can be drawn without a missing glyph: by the regular face or by a fallback.</summary>
+    public static bool CanDraw(string text)
+    {
+        FallbackFor(text, out bool found);
+        return found;
     }
 
     /// <summary>The first of the given file names (in their order) found in the usual font folders, or null.</summary>
@@ -158,6 +295,87 @@ public static class FontLibrary
     }
 
     private const int FcMatchTimeoutMs = 3000;
+
+    private static bool[] MakeBaseTable()
+    {
+        var table = new bool[0x2800];
+        foreach (int c in BaseCodepoints())
+            table[c] = true;
+        return table;
+    }
+
+    private static FontCoverage? CoverageOf(Font font)
+    {
+        if (font.Path == null)
+            return null;
+        lock (_gate)
+        {
+            if (!_coverage.TryGetValue(font.Path, out var coverage))
+            {
+                coverage = FontCoverage.Read(font.Path);
+                _coverage[font.Path] = coverage;
+            }
+            return coverage;
+        }
+    }
+
+    private static bool CoversAll(FontCoverage coverage, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                c = char.ConvertToUtf32(text[i], text[++i]);
+            if (c == '\n' || c == '\r' || c == ' ')
+                continue;
+            if (!coverage.Covers(c))
+                return false;
+        }
+        return true;
+    }
+
+    private static Font[] MakeFallbacks(IEnumerable<string> paths)
+    {
+        var list = new List<Font>();
+        foreach (var path in paths)
+        {
+            if (IsScalable(path) && File.Exists(path) && !list.Exists(f => f.Path == path))
+                list.Add(new Font("Fallback " + Path.GetFileNameWithoutExtension(path), path, 64));
+        }
+        return list.ToArray();
+    }
+
+    private static List<string> FindFallbackFiles()
+    {
+        var found = new List<string>();
+        var ranked = new SortedDictionary<int, string>();
+        foreach (var dir in FontFolders())
+        {
+            if (!Directory.Exists(dir))
+                continue;
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    int rank = Array.FindIndex(_fallbackFiles, n => string.Equals(n, Path.GetFileName(file), StringComparison.OrdinalIgnoreCase));
+                    if (rank >= 0)
+                        ranked.TryAdd(rank, file);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder is skipped.
+            }
+        }
+        found.AddRange(ranked.Values);
+        // fontconfig may know a face by language that none of the names above matches.
+        foreach (var pattern in new[] { "sans-serif:lang=ko", "sans-serif:lang=zh-cn" })
+        {
+            if (FcMatch(pattern) is { } file && !found.Contains(file))
+                found.Add(file);
+        }
+        return found;
+    }
 
     private static Font Add(string name, string? path, int baseSize)
     {

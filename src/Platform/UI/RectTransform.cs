@@ -233,7 +233,10 @@ public sealed class RectTransform : Component, IAnchoredTarget
         var local3 = t.LocalPosition;
         var local = new Vector2(local3.X, local3.Y);
         if (_synced && local != _writtenLocal)
+        {
             _anchoredPosition += local - _writtenLocal; // the transform was moved directly
+            _writtenLocal = local; // taken once: the next pass must not add the same move again
+        }
 
         var pSize = parentRect.Size;
         var pMin = parentRect.Min;

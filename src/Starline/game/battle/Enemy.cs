@@ -40,6 +40,7 @@ public class Enemy : Fighter, ITriggerListener
     {
         if (!base.BeHit(damage))
             return false;
+        InGameTextManager.Instance?.ShowDmgText(damage, Transform.Position);
         if (IsDead())
             return true;
         _hitColorTimeTicker = 0f;

@@ -32,6 +32,12 @@ public class Player : Fighter
     internal List<Weapon>[] _attachedWeapons = Array.Empty<List<Weapon>>();
     internal float _immortalTimeTicker;
 
+    /// <summary>
+    /// Scene setting: the ship's own explosion. It stays outside the object pool, so the pool's release of
+    /// everything at the game's end cannot take it back before the player has seen it.
+    /// </summary>
+    internal GameObject? _deathFx;
+
     public static Player? Instance
     {
         get
@@ -142,7 +148,14 @@ public class Player : Fighter
 
     public override void DestroyEffect()
     {
-        base.DestroyEffect();
+        if (_deathFx != null)
+        {
+            _deathFx.SetActive(false);
+            _deathFx.Transform.Position = Transform.Position;
+            _deathFx.SetActive(true);
+        }
+        else
+            base.DestroyEffect();
         _body?.SetActive(false);
         ShowDrones(false);
         OnDeathHandler?.Invoke();

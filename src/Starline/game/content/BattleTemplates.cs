@@ -96,7 +96,8 @@ public static class BattleTemplates
             return go;
         });
 
-    private static ParticleSystem Particles(GameObject root, string name, int burst, FloatRange lifetime, float radius, FloatRange size, Texture2D texture)
+    /// <summary>A one-shot burst of particles on a child of <paramref name="root"/>.</summary>
+    internal static ParticleSystem Particles(GameObject root, string name, int burst, FloatRange lifetime, float radius, FloatRange size, Texture2D texture)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);

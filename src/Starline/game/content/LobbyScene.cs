@@ -32,6 +32,7 @@ public static class LobbyScene
         bottom.Rect.Place(UiAnchor.StretchBottom, Vector2.Zero, new Vector2(0f, 560f));
 
         var lobby = root.AddComponent<PN_Lobby>();
+        lobby._inGamePanel = battle.InGamePanel.GameObject;
         lobby._lobbyCameraRoot = cameraRoot;
         lobby._lobbyVirCam = setUps;
 

@@ -25,6 +25,7 @@ public static class MainScene
         public required CameraArea Camera;
         public required GameObject Background;
         public required EnemyDummy Dummy;
+        public required PN_InGame InGamePanel;
     }
 
     /// <summary>The scene builder registered under "Main".</summary>
@@ -64,7 +65,7 @@ public static class MainScene
         manager._dummyEnemy = dummy;
 
         BattleSounds.Build();
-        new GameObject("PopupSupply").AddComponent<PopupSupply>();
+        var inGame = InGameDisplay.Build(player);
         LoadingCurtainView.BuildLoading();
         BattleInput.Build();
 
@@ -79,6 +80,7 @@ public static class MainScene
             Camera = camera,
             Background = background,
             Dummy = dummy,
+            InGamePanel = inGame,
         };
     }
 
