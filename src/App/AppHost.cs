@@ -19,7 +19,8 @@ public static class AppHost
         {
             DataPaths.DataDirectory = options.DataDirectory;
             // Anything that reads the environment (and child processes) sees the same folder.
-            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, DataPaths.DataDirectory);
+            if (DataPaths.EnvironmentVariable is { Length: > 0 } variable)
+                Environment.SetEnvironmentVariable(variable, DataPaths.DataDirectory);
         }
         if (options.Seed is int seed)
             GameRandom.Seed(seed);

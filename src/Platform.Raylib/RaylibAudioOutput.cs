@@ -8,7 +8,7 @@ namespace Platform.Raylib;
 /// <summary>
 /// Sound through raylib's audio device. One-shots play on raylib sounds made from the clip's samples
 /// (a few aliases per clip so shots overlap); loops and music stream the samples and wrap round the
-/// clip's end, so they loop without a gap. Without a device <see cref="TryInstall"/> leaves the engine silent.
+/// clip's end, so they loop without a gap. Without a device <see cref="TryOpen"/> fails and the engine stays silent.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -29,28 +29,23 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => !_disposed;
 
-    /// <summary>Opens the audio device and makes it the engine's output; false (and silence, said once) without one.</summary>
-    public static bool TryInstall(out RaylibAudioOutput? output)
+    /// <summary>Opens the audio device; false (the caller stays silent) without one.</summary>
+    public static bool TryOpen(out RaylibAudioOutput? output)
     {
         output = null;
         try
         {
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
-            {
-                AudioDevice.AnnounceIfSilent();
                 return false;
-            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning("Audio: raylib audio is unavailable: " + ex.Message);
-            AudioDevice.AnnounceIfSilent();
             return false;
         }
         RL.SetAudioStreamBufferSizeDefault(StreamFrames);
         output = new RaylibAudioOutput();
-        AudioDevice.Output = output;
         return true;
     }
 
@@ -162,8 +157,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             pair.Value.Unload();
         _clips.Clear();
         _disposed = true;
-        if (ReferenceEquals(AudioDevice.Output, this))
-            AudioDevice.Output = new SilentAudioOutput();
         RL.CloseAudioDevice();
     }
 

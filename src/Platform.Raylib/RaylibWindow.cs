@@ -31,27 +31,49 @@ public static unsafe class RaylibWindow
         ArgumentNullException.ThrowIfNull(options);
         bool quitRequested = false;
         void OnQuit() => quitRequested = true;
-        DeviceInfo.QuitRequested += OnQuit;
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(Math.Max(90, options.Width), Math.Max(160, options.Height), options.Title);
         if (!Rl.Raylib.IsWindowReady())
-        {
-            DeviceInfo.QuitRequested -= OnQuit;
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        }
         Rl.Raylib.SetWindowMinSize(90, 160);
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
         var backend = new RaylibRenderBackend();
-        RenderBackend.Current = backend;
         // The interface draws into the same picture-sized target, so its picture starts at the target's corner.
         RaylibUiPainter.PictureOffset = Vector2.Zero;
         RaylibUiPainter.TextureResolver = ResolveTexture;
-        var painter = RaylibUiPainter.Install();
-        RaylibAudioOutput.TryInstall(out var audio);
+        var painter = new RaylibUiPainter(new RaylibUiFonts(systemFonts: true));
+        RaylibAudioOutput.TryOpen(out var audio);
+        World? served = null;
+        void Serve(World world)
+        {
+            // The window serves one world at a time; a world made while it runs (a reset) takes it over.
+            if (served != null)
+                Leave(served);
+            served = world;
+            world.GetSystem<RenderSystem>().Backend = backend;
+            painter.InstallIn(world);
+            var sound = world.GetSystem<Audio.AudioSystem>();
+            if (audio != null)
+                sound.Output = audio;
+            else
+                sound.AnnounceIfSilent();
+            world.GetSystem<DeviceSystem>().QuitRequested += OnQuit;
+        }
+        void Leave(World world)
+        {
+            var render = world.GetSystem<RenderSystem>();
+            if (ReferenceEquals(render.Backend, backend))
+                render.Backend = null;
+            var sound = world.GetSystem<Audio.AudioSystem>();
+            if (ReferenceEquals(sound.Output, audio))
+                sound.Output = null;
+            world.GetSystem<DeviceSystem>().QuitRequested -= OnQuit;
+        }
+        Serve(World.Current);
         bool manualPause = false;
         int frames = 0;
         var clock = new Stopwatch();
@@ -61,20 +83,24 @@ public static unsafe class RaylibWindow
             while (true)
             {
                 clock.Restart();
+                var world = World.Current;
+                if (!ReferenceEquals(world, served))
+                    Serve(world);
                 bool closing = Rl.Raylib.WindowShouldClose() || quitRequested;
                 bool last = closing || (options.MaxFrames > 0 && frames + 1 >= options.MaxFrames);
                 if (closing && options.ScreenshotPath == null)
                     break;
 
                 var picture = PictureRect(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-                Screen.SetSize(picture.Width, picture.Height);
+                world.GetSystem<ScreenSystem>().SetSize(picture.Width, picture.Height);
 
-                InputState.BeginFrame();
-                FeedInput(picture);
-                if (InputState.GetKeyDown(Key.F9))
+                var input = world.GetSystem<InputSystem>();
+                input.BeginFrame();
+                FeedInput(input, picture);
+                if (input.GetKeyDown(Key.F9))
                     manualPause = !manualPause;
                 bool paused = manualPause || !Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowMinimized();
-                World.Current.SetApplicationPaused(paused);
+                world.SetApplicationPaused(paused);
 
                 if (last && options.ScreenshotPath != null)
                     ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
@@ -83,7 +109,7 @@ public static unsafe class RaylibWindow
                 Rl.Raylib.BeginDrawing();
                 backend.BeginFrame(picture.Width, picture.Height);
                 long stepStart = Stopwatch.GetTimestamp();
-                World.Current.Step(dt);
+                world.Step(dt);
                 backend.EndFrame();
                 double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 Rl.Raylib.ClearBackground(_barColor);
@@ -105,11 +131,11 @@ public static unsafe class RaylibWindow
             {
                 Logging.Log.Error($"Window closing handler failed: {ex}");
             }
-            DeviceInfo.QuitRequested -= OnQuit;
+            if (served != null)
+                Leave(served);
             audio?.Dispose();
             painter.Dispose();
             RaylibUiPainter.TextureResolver = null;
-            RenderBackend.Current = null;
             backend.Dispose();
             Rl.Raylib.CloseWindow();
         }
@@ -142,13 +168,13 @@ public static unsafe class RaylibWindow
     private static Rl.Texture2D? ResolveTexture(object texture) =>
         texture is Texture2D t && !t.IsReleased ? RaylibTextures.Get(t) : null;
 
-    private static void FeedInput((int X, int Y, int Width, int Height) picture)
+    private static void FeedInput(InputSystem input, (int X, int Y, int Width, int Height) picture)
     {
         var mouse = Rl.Raylib.GetMousePosition();
-        InputState.SetPointer(WindowToPicture(mouse, picture), Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
+        input.SetPointer(WindowToPicture(mouse, picture), Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
         float wheel = Rl.Raylib.GetMouseWheelMove();
         if (wheel != 0f)
-            InputState.AddScroll(wheel);
+            input.AddScroll(wheel);
 
         var map = RaylibKeys.Map;
         for (int i = 0; i < map.Length; i++)
@@ -156,22 +182,22 @@ public static unsafe class RaylibWindow
             var (key, native) = map[i];
             bool pressed = Rl.Raylib.IsKeyPressed(native);
             bool down = pressed || Rl.Raylib.IsKeyDown(native);
-            bool held = InputState.GetKey(key);
+            bool held = input.GetKey(key);
             if (down && (!held || pressed))
             {
                 if (held)
-                    InputState.KeyUp(key); // pressed again between two frames
-                InputState.KeyDown(key);
+                    input.KeyUp(key); // pressed again between two frames
+                input.KeyDown(key);
             }
             else if (!down && held)
             {
-                InputState.KeyUp(key);
+                input.KeyUp(key);
             }
         }
 
         int c;
         while ((c = Rl.Raylib.GetCharPressed()) != 0)
-            InputState.Type(c < _charStrings.Length ? _charStrings[c] : char.ConvertFromUtf32(c));
+            input.Type(c < _charStrings.Length ? _charStrings[c] : char.ConvertFromUtf32(c));
     }
 
     private static void Present(RaylibRenderBackend backend, (int X, int Y, int Width, int Height) picture)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Device;
 using Platform.Logging;
 using Platform.Routines;
@@ -181,7 +182,7 @@ public sealed class DeviceInfoTests : IDisposable
         File.WriteAllText(script, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > \"" + record + ".part\"\nmv \"" + record + ".part\" \"" + record + "\"\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        DeviceInfo.BrowserOpenerOverride = script;
+        World.Current.GetSystem<DeviceSystem>().BrowserOpenerOverride = script;
         return record;
     }
 

@@ -21,7 +21,7 @@ public class UiAllocationTests : UiFixture
         for (int i = 0; i < 20; i++)
             UiBuilder.Button(list.Content!.Transform, "Row " + i, "Row " + i).Rect.SizeDelta = new Vector2(0f, 60f);
         var painter = new NullPainter();
-        UiSystem.Painter = painter;
+        World.Current.GetSystem<UiSystem>().Painter = painter;
         SoundManager.PlayMusic(new AudioClip("Music", new float[44100]));
         try
         {
@@ -47,7 +47,7 @@ public class UiAllocationTests : UiFixture
         }
         finally
         {
-            UiSystem.Painter = null;
+            World.Current.GetSystem<UiSystem>().Painter = null;
         }
     }
 

@@ -10,6 +10,6 @@ internal sealed class MusicHolder : Component
     protected override void OnDestroy()
     {
         if (Track != null)
-            World.Current.FindSystem<AudioSystem>()?.OnHolderDestroyed(Track);
+            GameObject.World.FindSystem<AudioSystem>()?.OnHolderDestroyed(Track);
     }
 }

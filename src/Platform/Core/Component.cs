@@ -33,7 +33,7 @@ public abstract class Component
                 return;
             bool wasLive = IsActiveAndEnabled;
             _enabled = value;
-            World.Current.OnComponentStateChanged(this, wasLive);
+            _gameObject?.World.OnComponentStateChanged(this, wasLive);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Logging;
 using Platform.Routines;
 using Platform.Time;
 
@@ -6,11 +7,17 @@ namespace Platform.Core;
 
 /// <summary>
 /// Everything that lives in one run of the game: objects, their components, clocks, routines and the
-/// engine systems. One world is current at a time; tests make a fresh one with <see cref="Reset"/>.
+/// engine systems and services (input, screen, device facts, preferences, sound, drawing, randomness,
+/// scenes). One world is current per flow of execution: the main thread's, and each test's own, so tests
+/// can run side by side; work started from a world (a worker thread, a timer) sees the same world.
+/// <see cref="Reset"/> ends the current world and starts an empty one.
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    private static readonly AsyncLocal<World?> _current = new();
+    private static readonly AsyncLocal<bool> _strict = new();
+    private static int _slotCount;
+    private static int _localCount;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _updateList = new();
@@ -23,7 +30,9 @@ public sealed class World
     private readonly List<GameObject> _deferred = new();
     private readonly List<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = new();
-    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly MainThreadWork _mainThread = new();
+    private WorldSystem?[] _slots = new WorldSystem?[32];
+    private object?[] _locals = new object?[16];
     private int _buildDepth;
     private int _creationCounter;
     private string? _requestedScene;
@@ -35,20 +44,30 @@ public sealed class World
         Routines = new RoutineScheduler(Time);
     }
 
-    /// <summary>The world that new objects join and static facades read.</summary>
-    public static World Current => _current ??= new World();
+    /// <summary>The world that new objects join and static facades read (made on first use).</summary>
+    public static World Current => _current.Value ??= new World();
 
-    /// <summary>Rethrow exceptions from handlers instead of logging them (tests).</summary>
-    public static bool StrictMode { get; set; }
+    /// <summary>Rethrow exceptions from handlers instead of logging them (tests). Holds for the current flow of execution.</summary>
+    public static bool StrictMode
+    {
+        get => _strict.Value;
+        set => _strict.Value = value;
+    }
 
-    /// <summary>Drops the current world and starts an empty one.</summary>
+    /// <summary>Ends the current world (its systems shut down, its queued work dropped) and starts an empty one.</summary>
     public static World Reset()
     {
-        _current?.Shutdown();
-        MainThreadQueue.Clear();
-        _current = new World();
-        return _current;
+        _current.Value?.Shutdown();
+        var world = new World();
+        _current.Value = world;
+        return world;
     }
+
+    /// <summary>The current world if one was made in this flow of execution, without making one.</summary>
+    internal static World? CurrentOrNull => _current.Value;
+
+    /// <summary>False once the world has been replaced by <see cref="Reset"/>.</summary>
+    public bool IsAlive { get; private set; } = true;
 
     public TimeState Time { get; }
 
@@ -64,19 +83,51 @@ public sealed class World
     /// <summary>Raised after the drawing step, when the frame's picture is complete.</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>Lines of the log written while this world is current (its own listeners only).</summary>
+    public event Action<LogLevel, string>? LogReceived;
+
+    /// <summary>Work waiting for the next frame's drain.</summary>
+    public int PendingWork => _mainThread.Count;
+
+    /// <summary>The world's system or service of this type, made on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var existing))
-            return (T)existing;
-        var system = new T { World = this };
-        _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return system;
+        int slot = SystemSlot<T>.Index;
+        var slots = _slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T existing)
+            return existing;
+        return AddSystem<T>(slot);
     }
 
-    public T? FindSystem<T>() where T : WorldSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindSystem<T>() where T : WorldSystem
+    {
+        int slot = SystemSlot<T>.Index;
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] as T : null;
+    }
+
+    /// <summary>
+    /// Hands work to this world's main thread: it runs at the start of the next frame, in arrival order.
+    /// Safe from any thread; work for a world that has ended is dropped with a debug line.
+    /// </summary>
+    public void Post(Action work) => _mainThread.Post(work);
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref _localCount) - 1;
+
+    internal object? GetLocal(int slot) => (uint)slot < (uint)_locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+            Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
+
+    internal void DrainMainThread() => _mainThread.Drain();
+
+    internal void ClearMainThread() => _mainThread.Clear();
+
+    internal void RaiseLog(LogLevel level, string message) => LogReceived?.Invoke(level, message);
 
     /// <summary>Starts a routine owned by nobody (it runs until it ends or the world goes).</summary>
     public Routine StartRoutine(System.Collections.IEnumerator body) => Routines.Start(body, null);
@@ -85,7 +136,7 @@ public sealed class World
     public void Step(float unscaledDelta)
     {
         var time = Time;
-        MainThreadQueue.Drain();
+        _mainThread.Drain();
 
         float dt = Math.Clamp(unscaledDelta, 0f, TimeState.MaxFrameDelta);
         time.FrameCount++;
@@ -113,7 +164,7 @@ public sealed class World
         {
             var scene = _requestedScene;
             _requestedScene = null;
-            SceneManager.LoadSceneNow(scene);
+            GetSystem<SceneRegistry>().LoadNow(scene);
         }
     }
 
@@ -438,9 +489,33 @@ public sealed class World
 
     private void Shutdown()
     {
+        IsAlive = false;
+        int dropped = _mainThread.Close();
+        if (dropped > 0)
+            Log.Debug($"{dropped} main-thread work item(s) dropped with their world.");
         for (int i = 0; i < _systems.Count; i++)
             Guard(_systems[i], static s => s.Shutdown());
         Routines.StopEverything();
+    }
+
+    private T AddSystem<T>(int slot) where T : WorldSystem, new()
+    {
+        if (slot >= _slots.Length)
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        var system = new T { World = this };
+        _slots[slot] = system;
+        // Stable: systems of the same order keep the order they were made in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+            at--;
+        _systems.Insert(at, system);
+        return system;
+    }
+
+    /// <summary>A small number per system type, so finding a world's system is an array read.</summary>
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 
     private static void Invoke(Component c, LifecyclePhase phase, bool flag = false)
@@ -451,7 +526,7 @@ public sealed class World
         }
         catch (Exception ex) when (!StrictMode)
         {
-            Logging.Log.Error($"{phase} of {c} failed: {ex}");
+            Log.Error($"{phase} of {c} failed: {ex}");
         }
     }
 
@@ -463,7 +538,7 @@ public sealed class World
         }
         catch (Exception ex) when (!StrictMode)
         {
-            Logging.Log.Error($"{system.GetType().Name} failed: {ex}");
+            Log.Error($"{system.GetType().Name} failed: {ex}");
         }
     }
 

@@ -49,7 +49,8 @@ public sealed class Camera : Component
         get
         {
             var v = Viewport;
-            float w = Screen.Width, h = Screen.Height;
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            float w = screen.Width, h = screen.Height;
             float x0 = Math.Clamp(v.X, 0f, 1f) * w;
             float y0 = Math.Clamp(v.Y, 0f, 1f) * h;
             float x1 = Math.Clamp(v.X + v.Width, 0f, 1f) * w;

@@ -31,8 +31,9 @@ public sealed class Canvas : UiBehaviour
     {
         get
         {
-            float w = Screen.Width / MathF.Max(1f, ReferenceResolution.X);
-            float h = Screen.Height / MathF.Max(1f, ReferenceResolution.Y);
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            float w = screen.Width / MathF.Max(1f, ReferenceResolution.X);
+            float h = screen.Height / MathF.Max(1f, ReferenceResolution.Y);
             return ScaleMode switch
             {
                 CanvasScaleMode.Expand => MathF.Min(w, h),
@@ -50,7 +51,8 @@ public sealed class Canvas : UiBehaviour
         get
         {
             float s = ScaleFactor;
-            return new Vector2(Screen.Width / s, Screen.Height / s);
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            return new Vector2(screen.Width / s, screen.Height / s);
         }
     }
 

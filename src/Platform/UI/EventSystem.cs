@@ -87,8 +87,9 @@ public sealed class EventSystem
     {
         if (!Enabled)
             return;
-        var pos = InputState.PointerPosition;
-        bool held = InputState.PointerHeld;
+        var input = _system.World.GetSystem<InputSystem>();
+        var pos = input.PointerPosition;
+        bool held = input.PointerHeld;
         bool down = held && !_wasHeld;
         bool up = !held && _wasHeld;
         _wasHeld = held;
@@ -98,7 +99,7 @@ public sealed class EventSystem
         _lastPosition = pos;
         _hasLast = true;
         data.Position = pos;
-        data.ScrollDelta = InputState.ScrollDelta;
+        data.ScrollDelta = input.ScrollDelta;
         var over = _system.Raycast(pos)?.GameObject;
         data.PointerOver = over;
 

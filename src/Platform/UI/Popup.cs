@@ -50,7 +50,7 @@ public sealed class Popup : UiBehaviour, IPointerClickHandler
     {
         if (_t >= 1f)
             return;
-        _t = MathF.Min(1f, _t + GameTime.UnscaledDeltaTime / PopSeconds);
+        _t = MathF.Min(1f, _t + Clock.UnscaledDeltaTime / PopSeconds);
         Apply();
     }
 

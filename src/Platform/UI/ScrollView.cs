@@ -103,7 +103,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
         var before = view.ScreenToLocal(eventData.Position - eventData.Delta);
         var delta = Mask(now - before);
         var moved = MoveContent(delta);
-        float dt = GameTime.UnscaledDeltaTime;
+        float dt = Clock.UnscaledDeltaTime;
         if (dt > 0f)
             _velocity = Vector2.Lerp(_velocity, moved / dt, 0.5f);
     }
@@ -121,7 +121,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
     {
         if (_dragging || !Inertia || _velocity == Vector2.Zero)
             return;
-        float dt = GameTime.UnscaledDeltaTime;
+        float dt = Clock.UnscaledDeltaTime;
         if (dt <= 0f)
             return;
         var wanted = _velocity * dt;
