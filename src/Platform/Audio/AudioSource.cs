@@ -8,6 +8,8 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _mute;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform.Logging;
 using Platform.Routines;
 using Platform.Time;
@@ -23,6 +22,7 @@ public sealed class World
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _fixedList = new();
     private readonly List<Component> _lateList = new();
+    private readonly List<Component> _joining = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startRunning = new();
     private readonly List<GameObject> _destroyObjects = new();
@@ -227,13 +227,10 @@ public sealed class World
     internal void OnComponentAdded(Component component)
     {
         component.CreationOrder = ++_creationCounter;
-        var info = HandlerInfo.Of(component.GetType());
-        if (info.HasUpdate)
-            _updateList.Add(component);
-        if (info.HasFixedUpdate)
-            _fixedList.Add(component);
-        if (info.HasLateUpdate)
-            _lateList.Add(component);
+        component.Hooks = component.FrameHooks;
+        component.Order = component.UpdateOrder;
+        if (component.Hooks != FrameHooks.None)
+            _joining.Add(component); // joins the passes at the start of the next one, never in the middle
         if (_buildDepth > 0)
             Defer(component.GameObject);
         else
@@ -413,7 +410,8 @@ public sealed class World
 
     private void RunList(List<Component> list, LifecyclePhase phase)
     {
-        // Components added during the pass run from the next frame on.
+        JoinPending();
+        // Components added during the pass run from the next pass on (they have not started yet anyway).
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -421,6 +419,34 @@ public sealed class World
             if (c.Started && c.EnableDelivered && !c.IsDestroyed)
                 Invoke(c, phase);
         }
+    }
+
+    private void JoinPending()
+    {
+        if (_joining.Count == 0)
+            return;
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            var c = _joining[i];
+            if (c.IsDestroyed)
+                continue;
+            if ((c.Hooks & FrameHooks.Update) != 0)
+                Insert(_updateList, c);
+            if ((c.Hooks & FrameHooks.FixedUpdate) != 0)
+                Insert(_fixedList, c);
+            if ((c.Hooks & FrameHooks.LateUpdate) != 0)
+                Insert(_lateList, c);
+        }
+        _joining.Clear();
+    }
+
+    // Ordered by the order key, then by creation; the common case (equal keys, a newer component) appends.
+    private static void Insert(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        while (at > 0 && (list[at - 1].Order > c.Order || (list[at - 1].Order == c.Order && list[at - 1].CreationOrder > c.CreationOrder)))
+            at--;
+        list.Insert(at, c);
     }
 
     private void FlushDestroyed()
@@ -446,6 +472,7 @@ public sealed class World
             _fixedList.RemoveAll(static c => c.IsDestroyed);
             _lateList.RemoveAll(static c => c.IsDestroyed);
             _startQueue.RemoveAll(static c => c.IsDestroyed);
+            _joining.RemoveAll(static c => c.IsDestroyed);
         }
     }
 
@@ -539,37 +566,6 @@ public sealed class World
         catch (Exception ex) when (!StrictMode)
         {
             Log.Error($"{system.GetType().Name} failed: {ex}");
-        }
-    }
-
-    /// <summary>Which per-frame handlers a component type overrides, found once per type.</summary>
-    private sealed class HandlerInfo
-    {
-        private static readonly Dictionary<Type, HandlerInfo> _cache = new();
-
-        public bool HasUpdate;
-        public bool HasFixedUpdate;
-        public bool HasLateUpdate;
-
-        public static HandlerInfo Of(Type type)
-        {
-            if (_cache.TryGetValue(type, out var info))
-                return info;
-            info = new HandlerInfo
-            {
-                HasUpdate = Overrides(type, "Update"),
-                HasFixedUpdate = Overrides(type, "FixedUpdate"),
-                HasLateUpdate = Overrides(type, "LateUpdate"),
-            };
-            _cache[type] = info;
-            return info;
-        }
-
-        private static bool Overrides(Type type, string name)
-        {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) &&
-                   method.DeclaringType != typeof(Component);
         }
     }
 }

@@ -12,6 +12,8 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     public const string MainCameraTag = "MainCamera";
 
     internal int RegistryOrder;

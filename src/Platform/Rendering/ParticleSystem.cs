@@ -14,6 +14,8 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer, IColorTarget
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private static Texture2D? _defaultTexture;
 
     private Particle[] _particles = Array.Empty<Particle>();

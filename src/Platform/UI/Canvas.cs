@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Canvas : UiBehaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
 
     private float _constantScale = 1f;

@@ -9,6 +9,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private float _fillAmount = 1f;
 
     /// <summary>The texture to draw, tinted by the colour; none draws plain colour.</summary>

@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Popup : UiBehaviour, IPointerClickHandler
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private const float PopSeconds = 0.16f;
     private float _t = 1f;
 

@@ -13,6 +13,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component, IAnchoredTarget
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);

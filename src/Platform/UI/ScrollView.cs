@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
     private Vector2 _velocity;
     private bool _dragging;
 

@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public abstract class Selectable : UiBehaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private Color _currentTint = Color.White;
     private Color _fromTint = Color.White;
     private Color _toTint = Color.White;

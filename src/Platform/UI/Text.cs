@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private string _value = "";
     private float _fontSize = 32f;
 
