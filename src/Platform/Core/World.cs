@@ -284,27 +284,77 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Destroys every object not kept across scenes, at once.</summary>
+    /// <summary>Rounds of destroy handlers that make new objects a scene change waits out before it stops them.</summary>
+    public const int MaxClearRounds = 100;
+
+    /// <summary>
+    /// Destroys every object not kept across scenes, at once. Destroy handlers may make objects; they belong to
+    /// the scene being left, so the sweep runs again until nothing is left. Handlers that make an object every
+    /// time would never let it end: after <see cref="MaxClearRounds"/> rounds the rest is dropped without its
+    /// handlers, with an error line.
+    /// </summary>
     internal void ClearScene()
     {
-        // Destroy handlers may make objects; they belong to the scene being left, so sweep again
-        // (a few rounds at most, in case a handler makes one every time).
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < MaxClearRounds; round++)
         {
-            bool any = false;
-            for (int i = 0; i < _objects.Count; i++)
-            {
-                var go = _objects[i];
-                if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
-                {
-                    GameObject.Destroy(go);
-                    any = true;
-                }
-            }
+            if (!DestroySceneRoots())
+                return;
             FlushDestroyed();
-            if (!any)
-                break;
         }
+        if (!HasSceneObjects())
+            return;
+        Log.Error($"Leaving scene '{ActiveSceneName}': destroy handlers still make objects after {MaxClearRounds} rounds; the rest is dropped without its handlers.");
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && !go.Transform.Root.GameObject.SurvivesSceneChange)
+                DiscardTreeNow(go);
+        }
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+        _compactNeeded = true;
+        FlushDestroyed();
+    }
+
+    private bool DestroySceneRoots()
+    {
+        bool any = false;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+            {
+                GameObject.Destroy(go);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private bool HasSceneObjects()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+                return true;
+        }
+        return false;
+    }
+
+    private void DiscardTreeNow(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            DiscardTreeNow(t.GetChild(i).GameObject);
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.ComponentAt(i);
+            Routines.StopAll(c);
+            c.EnableDelivered = false;
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
     }
 
     private void Defer(GameObject go)
