@@ -4,6 +4,7 @@ using Platform.Device;
 using Platform.Logging;
 using Platform.Raylib;
 using Platform.Storage;
+using Vessaro;
 
 namespace App;
 
@@ -15,6 +16,7 @@ public static class AppHost
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        GameIdentity.Apply();
         if (options.DataDirectory != null)
         {
             DataPaths.DataDirectory = options.DataDirectory;
@@ -53,6 +55,7 @@ public static class AppHost
 
         RaylibWindow.Run(new WindowOptions
         {
+            Title = GameIdentity.DisplayName,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             MaxFrames = options.Frames,

@@ -3,7 +3,8 @@ namespace Platform.Raylib;
 /// <summary>How the window runs.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "Starline";
+    /// <summary>The window's title; the program's name unless the app gives one.</summary>
+    public string Title { get; set; } = Device.DeviceSystem.ProgramName;
 
     public int Width { get; set; } = Core.Screen.DefaultWidth;
 

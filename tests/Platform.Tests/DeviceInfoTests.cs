@@ -215,12 +215,21 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void TheApplicationIdIsSettable()
+    public void TheApplicationIdIsTheProgramsUntilTheAppNamesItself()
     {
-        Assert.Equal("com.vessaro.starline", DeviceInfo.ApplicationId);
+        Assert.Equal(DeviceSystem.ProgramName, DeviceInfo.ApplicationId);
         DeviceInfo.ApplicationId = "com.example.other";
         Assert.Equal("com.example.other", DeviceInfo.ApplicationId);
         DeviceInfo.Reset();
-        Assert.Equal("com.vessaro.starline", DeviceInfo.ApplicationId);
+        Assert.Equal(DeviceSystem.ProgramName, DeviceInfo.ApplicationId);
+    }
+
+    [Fact]
+    public void WithoutAFolderOrAVariableTheDataFolderIsNamedAsTheAppSays()
+    {
+        DataPaths.DataDirectory = null!;
+        DataPaths.EnvironmentVariable = null;
+        DataPaths.FolderName = "SomeGame";
+        Assert.Equal("SomeGame", Path.GetFileName(DataPaths.DataDirectory));
     }
 }

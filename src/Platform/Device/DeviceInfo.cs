@@ -6,9 +6,6 @@ namespace Platform.Device;
 /// <summary>The current world's device facts (see <see cref="DeviceSystem"/>), as game code reads them.</summary>
 public static class DeviceInfo
 {
-    public const string DefaultApplicationId = "com.vessaro.starline";
-    public const string DefaultDataDirectoryVariable = "STARLINE_DATA_DIR";
-    public const string DefaultDataFolderName = "Starline";
     public const string DeviceIdFileName = "device_id";
     public const string AdvertisingIdFileName = "advertising_id";
     public const string CacheFolderName = "cache";

@@ -15,6 +15,9 @@ public sealed class DeviceSystem : WorldSystem
 {
     private static readonly TimeSpan _defaultAdvertisingIdDelay = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>The running program's name: what the device knows of an app that has not named itself.</summary>
+    public static readonly string ProgramName = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "app";
+
     private readonly object _gate = new();
     private string? _deviceId;
     private string? _deviceIdFolder;
@@ -25,11 +28,11 @@ public sealed class DeviceSystem : WorldSystem
     /// <summary>Raised by <see cref="Quit"/>; the app closes its window and ends the loop.</summary>
     public event Action? QuitRequested;
 
-    /// <summary>The environment variable that names the data folder, or none.</summary>
-    public string? DataDirectoryVariable { get; set; } = DeviceInfo.DefaultDataDirectoryVariable;
+    /// <summary>The environment variable that names the data folder, or none (the app says which).</summary>
+    public string? DataDirectoryVariable { get; set; }
 
-    /// <summary>The data folder's name inside the platform's user data folder.</summary>
-    public string DataFolderName { get; set; } = DeviceInfo.DefaultDataFolderName;
+    /// <summary>The data folder's name inside the platform's user data folder (the app says which; else the program's name).</summary>
+    public string DataFolderName { get; set; } = ProgramName;
 
     /// <summary>
     /// The data folder (full path): the one set here (the app's --data-dir option), else the folder the
@@ -42,8 +45,8 @@ public sealed class DeviceSystem : WorldSystem
         set => _dataDirectory = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
 
-    /// <summary>The app's identifier (its package name).</summary>
-    public string ApplicationId { get; set; } = DeviceInfo.DefaultApplicationId;
+    /// <summary>The app's identifier (its package name), as the app sets it at start.</summary>
+    public string ApplicationId { get; set; } = ProgramName;
 
     /// <summary>When set, <see cref="SystemLanguage"/> reports this instead of the culture's language.</summary>
     public SystemLanguage? LanguageOverride { get; set; }
@@ -249,7 +252,7 @@ public sealed class DeviceSystem : WorldSystem
             _advertisingId = null;
             _advertisingIdFolder = null;
         }
-        ApplicationId = DeviceInfo.DefaultApplicationId;
+        ApplicationId = ProgramName;
         LanguageOverride = null;
         AdvertisingIdDelay = _defaultAdvertisingIdDelay;
         AdvertisingIdAvailable = true;
