@@ -4,6 +4,7 @@ using Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Platform.Core.Color;
+using Rect2D = Platform.Core.Rect2D;
 using World = Platform.Core.World;
 using ScreenSystem = Platform.Core.ScreenSystem;
 
@@ -106,7 +107,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             RL.DrawRectangleLinesEx(new Rectangle(inner.X - thickness, inner.Y - thickness, size.X, size.Y), thickness, c);
     }
 
-    public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, EngineColor tint, UiRect uv)
+    public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, EngineColor tint, Rect2D uv)
     {
         Texture2D tex;
         if (texture is Platform.Rendering.Texture2D engine)
@@ -135,7 +136,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public void PushClip(UiRect rect)
+    public void PushClip(Rect2D rect)
     {
         var offset = PictureOffset;
         var r = new Rectangle(offset.X + rect.X, offset.Y + (PictureHeight - rect.YMax), rect.Width, rect.Height);

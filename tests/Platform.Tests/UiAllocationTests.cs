@@ -59,11 +59,11 @@ public class UiAllocationTests : UiFixture
 
         public void StrokeRect(Vector2 center, Vector2 size, float rotation, Color color, float thickness, float cornerRadius) => Calls++;
 
-        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, UiRect uv) => Calls++;
+        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, Rect2D uv) => Calls++;
 
         public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, float rotation, bool bold) => Calls++;
 
-        public void PushClip(UiRect rect) => Calls++;
+        public void PushClip(Rect2D rect) => Calls++;
 
         public void PopClip() => Calls++;
     }

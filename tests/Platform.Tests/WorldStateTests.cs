@@ -162,11 +162,11 @@ public class WorldStateTests : WorldFixture
 
         public void StrokeRect(Vector2 center, Vector2 size, float rotation, Color color, float thickness, float cornerRadius) { }
 
-        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, UiRect uv) { }
+        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, Rect2D uv) { }
 
         public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, float rotation, bool bold) { }
 
-        public void PushClip(UiRect rect) { }
+        public void PushClip(Rect2D rect) { }
 
         public void PopClip() { }
     }

@@ -37,7 +37,7 @@ public sealed class Camera : Component
 
     public Color ClearColor { get; set; } = new(0.02f, 0.02f, 0.06f, 1f);
 
-    public ViewportRect Viewport { get; set; } = ViewportRect.Full;
+    public Rect2D Viewport { get; set; } = Rect2D.Unit;
 
     /// <summary>Layers drawn (bit per layer index); all by default.</summary>
     public int CullingMask { get; set; } = -1;

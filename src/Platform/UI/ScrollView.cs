@@ -153,7 +153,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
         var content = Content;
         if (content == null || !GetBounds(out var view, out var bounds))
             return Vector2.Zero;
-        var target = new UiRect(bounds.X + delta.X, bounds.Y + delta.Y, bounds.Width, bounds.Height);
+        var target = new Rect2D(bounds.X + delta.X, bounds.Y + delta.Y, bounds.Width, bounds.Height);
         var fix = Vector2.Zero;
         if (Vertical)
         {
@@ -193,7 +193,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
     }
 
     /// <summary>The viewport's rect and the content's bounds, both in the viewport's own space.</summary>
-    private bool GetBounds(out UiRect view, out UiRect content)
+    private bool GetBounds(out Rect2D view, out Rect2D content)
     {
         view = default;
         content = default;

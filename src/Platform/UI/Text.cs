@@ -175,14 +175,14 @@ public sealed class Text : Graphic
         }
     }
 
-    private float LineX(UiRect rect, float lineWidth) => Alignment switch
+    private float LineX(Rect2D rect, float lineWidth) => Alignment switch
     {
         TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.XMin,
         TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - lineWidth,
         _ => rect.Center.X - lineWidth * 0.5f,
     };
 
-    private float BlockTop(UiRect rect, float k)
+    private float BlockTop(Rect2D rect, float k)
     {
         float blockHeight = MathF.Max(1, _lines.Count) * LineHeight * k;
         return Alignment switch

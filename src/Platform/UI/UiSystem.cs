@@ -232,7 +232,7 @@ public sealed class UiSystem : WorldSystem
         public bool Interactable;
         public bool Blocks;
         public bool HasClip;
-        public UiRect Clip;
+        public Rect2D Clip;
         public Canvas Canvas;
     }
 }
@@ -251,5 +251,5 @@ internal struct UiDrawEntry
     public float Alpha;
     public bool Raycastable;
     public bool HasClip;
-    public UiRect Clip;
+    public Rect2D Clip;
 }
