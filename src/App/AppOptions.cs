@@ -10,6 +10,7 @@ public sealed class AppOptions
           --headless          run without a window, stepping the world at a fixed 1/60 s
           --frames N          quit after N frames
           --screenshot PATH   write the last frame as a PNG (window only)
+          --window-shot PATH  write the whole window at the last frame, bars included, as a PNG
           --scene NAME        open this scene first (default: Intro when there is one, else Main)
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            seed the game's random numbers
@@ -18,6 +19,7 @@ public sealed class AppOptions
           --lab TYPE:GRADE[:SLOT]  preselect the weapon lab's weapon (with --scene WeaponLab)
           --no-backend        do not start the embedded servers, even when nothing answers
           --autoplay          in the battle scene, start a demo run at once and fly the ship by itself
+          --verbose           show debug lines on the console too (the log file in the data folder always has them)
           --help              print this text
         """;
 
@@ -27,6 +29,8 @@ public sealed class AppOptions
     public int Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    public string? WindowShotPath { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -46,6 +50,8 @@ public sealed class AppOptions
     public bool NoBackend { get; private set; }
 
     public bool AutoPlay { get; private set; }
+
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -70,6 +76,9 @@ public sealed class AppOptions
                     break;
                 case "--autoplay":
                     o.AutoPlay = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--lab":
                     if (!TryValue(args, ref i, a, out var lab, out error))
@@ -104,6 +113,11 @@ public sealed class AppOptions
                     if (!TryValue(args, ref i, a, out var shot, out error))
                         return null;
                     o.ScreenshotPath = shot;
+                    break;
+                case "--window-shot":
+                    if (!TryValue(args, ref i, a, out var windowShot, out error))
+                        return null;
+                    o.WindowShotPath = windowShot;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error))

@@ -19,6 +19,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<int, OneShot> _oneShots = new();
     private readonly Dictionary<int, StreamVoice> _streams = new();
     private readonly List<int> _ended = new();
+    private readonly List<Sound> _held = new();
     private readonly float[] _chunk = new float[StreamFrames];
     private int _next;
     private bool _disposed;
@@ -33,6 +34,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static bool TryOpen(out RaylibAudioOutput? output)
     {
         output = null;
+        if (!PlaybackDeviceProbe.MayHaveDevice())
+            return false; // asking the library anyway only fills the console with its own complaints
         try
         {
             RL.InitAudioDevice();
@@ -135,6 +138,32 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _ended.Clear();
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (_disposed)
+            return;
+        if (paused)
+        {
+            foreach (var pair in _streams)
+                RL.PauseAudioStream(pair.Value.Stream);
+            foreach (var pair in _oneShots)
+            {
+                var o = pair.Value;
+                if (o.Owner.Owns(o.Sound, pair.Key) && RL.IsSoundPlaying(o.Sound))
+                {
+                    RL.PauseSound(o.Sound);
+                    _held.Add(o.Sound);
+                }
+            }
+            return;
+        }
+        foreach (var pair in _streams)
+            RL.ResumeAudioStream(pair.Value.Stream);
+        for (int i = 0; i < _held.Count; i++)
+            RL.ResumeSound(_held[i]);
+        _held.Clear();
+    }
+
     public void StopAll()
     {
         foreach (var pair in _streams)
@@ -146,6 +175,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var pair in _oneShots)
             RL.StopSound(pair.Value.Sound);
         _oneShots.Clear();
+        _held.Clear();
     }
 
     public void Dispose()

@@ -215,6 +215,8 @@ public sealed class AudioSystem : WorldSystem
         Output.Update(dt);
     }
 
+    protected internal override void ApplicationPaused(bool paused) => Output.SetPaused(paused);
+
     protected internal override void Shutdown()
     {
         foreach (var pair in _loops)

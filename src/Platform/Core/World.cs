@@ -132,9 +132,18 @@ public sealed class World
     /// <summary>Starts a routine owned by nobody (it runs until it ends or the world goes).</summary>
     public Routine StartRoutine(System.Collections.IEnumerator body) => Routines.Start(body, null);
 
-    /// <summary>Runs one frame: input has been fed before this call.</summary>
+    /// <summary>
+    /// Runs one frame: input has been fed before this call. While the application is in the background
+    /// (<see cref="SetApplicationPaused"/>) the world stands still, as a phone's system holds a backgrounded app:
+    /// no clock moves, no handler, routine, tween or queued work runs, and the frame is only drawn again.
+    /// </summary>
     public void Step(float unscaledDelta)
     {
+        if (ApplicationPaused)
+        {
+            DrawFrame();
+            return;
+        }
         var time = Time;
         _mainThread.Drain();
 
@@ -154,9 +163,7 @@ public sealed class World
             Guard(_systems[i], static s => s.FrameUpdate());
         RunList(_lateList, LifecyclePhase.Late);
 
-        for (int i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], static s => s.Draw());
-        FrameDrawn?.Invoke();
+        DrawFrame();
         Routines.RunEndOfFrame();
 
         FlushDestroyed();
@@ -168,12 +175,18 @@ public sealed class World
         }
     }
 
-    /// <summary>Tells every live component that the application went to (true) or came back from the background.</summary>
+    /// <summary>
+    /// The application went to (true) or came back from the background: the world stands still until it comes
+    /// back (see <see cref="Step"/>), the systems hear of it (sound pauses), and every live component gets its
+    /// pause handler, enabled or not.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (ApplicationPaused == paused)
             return;
         ApplicationPaused = paused;
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], paused ? static s => s.ApplicationPaused(true) : static s => s.ApplicationPaused(false));
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
@@ -186,6 +199,13 @@ public sealed class World
                     Invoke(component, LifecyclePhase.Pause, paused);
             }
         }
+    }
+
+    private void DrawFrame()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], static s => s.Draw());
+        FrameDrawn?.Invoke();
     }
 
     internal void BeginBuild()

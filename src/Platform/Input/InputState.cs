@@ -35,6 +35,13 @@ public static class InputState
 
     public static void SetPointer(Vector2 position, bool held) => Input.SetPointer(position, held);
 
+    /// <summary>Every press and release since the last frame, in order.</summary>
+    public static IReadOnlyList<PointerEdge> PointerEdges => Input.PointerEdges;
+
+    public static void PressPointer(Vector2 position) => Input.PressPointer(position);
+
+    public static void ReleasePointer(Vector2 position) => Input.ReleasePointer(position);
+
     public static void AddScroll(float delta) => Input.AddScroll(delta);
 
     public static void KeyDown(Key key) => Input.KeyDown(key);

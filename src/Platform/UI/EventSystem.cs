@@ -88,29 +88,47 @@ public sealed class EventSystem
         if (!Enabled)
             return;
         var input = _system.World.GetSystem<InputSystem>();
-        var pos = input.PointerPosition;
-        bool held = input.PointerHeld;
-        bool down = held && !_wasHeld;
-        bool up = !held && _wasHeld;
-        _wasHeld = held;
-
         var data = _data;
-        data.Delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
-        _lastPosition = pos;
-        _hasLast = true;
-        data.Position = pos;
         data.ScrollDelta = input.ScrollDelta;
-        var over = _system.Raycast(pos)?.GameObject;
-        data.PointerOver = over;
 
-        UpdateHover(over);
+        // Every press and release since the last frame, where it happened: a click shorter than a frame still
+        // goes down and up on its button.
+        bool pressed = false;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            var edge = edges[i];
+            var at = Point(edge.Position);
+            if (edge.Down)
+            {
+                if (_wasHeld)
+                    Release(at);
+                Press(at);
+                _wasHeld = true;
+                pressed = true;
+            }
+            else if (_wasHeld)
+            {
+                Release(at);
+                _wasHeld = false;
+            }
+        }
 
-        if (down)
+        var over = Point(input.PointerPosition);
+        bool held = input.PointerHeld;
+        // Edges fed while the event system was off leave the state behind: catch up with what is held now.
+        if (held && !_wasHeld)
+        {
             Press(over);
-        else if (held)
-            Move();
-        if (up)
+            pressed = true;
+        }
+        else if (!held && _wasHeld)
+        {
             Release(over);
+        }
+        _wasHeld = held;
+        if (held && !pressed)
+            Move();
 
         if (data.ScrollDelta != 0f)
         {
@@ -118,6 +136,20 @@ public sealed class EventSystem
             if (scrollTarget != null)
                 Execute<IScrollHandler>(scrollTarget, static (h, d) => h.OnScroll(d), data);
         }
+    }
+
+    /// <summary>Moves the pointer data to a position and finds what it is over there (hover included).</summary>
+    private GameObject? Point(Vector2 pos)
+    {
+        var data = _data;
+        data.Delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
+        _lastPosition = pos;
+        _hasLast = true;
+        data.Position = pos;
+        var over = _system.Raycast(pos)?.GameObject;
+        data.PointerOver = over;
+        UpdateHover(over);
+        return over;
     }
 
     private void Press(GameObject? over)
