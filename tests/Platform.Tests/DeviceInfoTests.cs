@@ -12,7 +12,6 @@ public sealed class DeviceInfoTests : IDisposable
 
     public DeviceInfoTests()
     {
-        Log.EchoToConsole = false;
         Log.MessageReceived += OnLine;
         DataPaths.DataDirectory = Path.Combine(_dir, "data");
         DeviceInfo.Reset();
@@ -22,7 +21,6 @@ public sealed class DeviceInfoTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLine;
-        Log.EchoToConsole = true;
         DeviceInfo.Reset();
         DataPaths.DataDirectory = null!;
         MainThreadQueue.Clear();
@@ -142,20 +140,26 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("/etc/passwd")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("ftp://files.example.test/a")]
-    [InlineData("--help")]
-    [InlineData("www.example.test")]
-    [InlineData("")]
-    public void OnlyWebPagesAreOpened(string url)
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("ftp://files.example.test/a", null)]
+    [InlineData("--help", null)]
+    [InlineData("www.example.test", null)]
+    [InlineData("", null)]
+    [InlineData("https://example.test/terms", "https://example.test/terms")]
+    public void OnlyWebPagesAreOpened(string url, string? opened)
     {
-        string record = UseRecordingOpener();
-        Assert.False(DeviceInfo.OpenUrl(url));
-        Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Text.Contains("only http and https"));
-        Thread.Sleep(50);
-        Assert.False(File.Exists(record));
+        UseRecordingOpener();
+        var starts = new List<System.Diagnostics.ProcessStartInfo>();
+        World.Current.GetSystem<DeviceSystem>().StartProcess = start =>
+        {
+            starts.Add(start);
+            return null;
+        };
+        DeviceInfo.OpenUrl(url);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, starts.SelectMany(s => s.ArgumentList));
+        Assert.Equal(opened == null, _lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("only http and https")));
     }
 
     [Theory]

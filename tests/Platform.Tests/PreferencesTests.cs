@@ -8,14 +8,12 @@ public sealed class PreferencesTests : IDisposable
 
     public PreferencesTests()
     {
-        Log.EchoToConsole = false;
         Log.MessageReceived += OnLine;
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= OnLine;
-        Log.EchoToConsole = true;
         Preferences.Store = null;
         DataPaths.DataDirectory = null!;
         Directory.Delete(_dir, recursive: true);

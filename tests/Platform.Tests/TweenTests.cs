@@ -13,9 +13,6 @@ public class TweenTests : WorldFixture
         public Color Color { get; set; } = Color.White;
     }
 
-    private static void Near(float expected, float actual, float tolerance = 1e-3f) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
-
     private static float Value;
 
     private static Tweener<float> Linear(float to, float duration) =>

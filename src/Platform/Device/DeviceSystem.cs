@@ -65,6 +65,9 @@ public sealed class DeviceSystem : WorldSystem
     /// <summary>Test seam: the program used to open web pages instead of the one found on the path.</summary>
     internal string? BrowserOpenerOverride { get; set; }
 
+    /// <summary>Test seam: starts the opener process (the real start unless a test looks on).</summary>
+    internal Func<ProcessStartInfo, Process?> StartProcess { get; set; } = Process.Start;
+
     /// <summary>
     /// A random identifier made on first use and kept in the data folder, so it stays the same
     /// across runs. Setting it replaces the value for this process only.
@@ -173,7 +176,7 @@ public sealed class DeviceSystem : WorldSystem
 
         try
         {
-            using var process = Process.Start(start);
+            using var process = StartProcess(start);
             return process != null;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException)
@@ -258,6 +261,7 @@ public sealed class DeviceSystem : WorldSystem
         AdvertisingIdAvailable = true;
         AdvertisingTrackingEnabled = true;
         BrowserOpenerOverride = null;
+        StartProcess = Process.Start;
     }
 
     private string AdvertisingId()
