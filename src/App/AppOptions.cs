@@ -10,6 +10,7 @@ public sealed class AppOptions
           --headless          run without a window, stepping the world at a fixed 1/60 s
           --frames N          quit after N frames
           --screenshot PATH   write the last frame as a PNG (window only)
+          --window-shot PATH  write the whole window at the last frame, bars included, as a PNG
           --scene NAME        open this scene first (default: Intro when there is one, else Main)
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            seed the game's random numbers
@@ -21,6 +22,7 @@ public sealed class AppOptions
                               this machine and none of ours answers)
           --until-scene NAME  quit after the first frame of scene NAME, saying how long it took
           --autoplay          in the battle scene, start a demo run at once and fly the ship by itself
+          --verbose           show debug lines on the console too (the log file in the data folder always has them)
           --help              print this text
         """;
 
@@ -30,6 +32,8 @@ public sealed class AppOptions
     public int Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    public string? WindowShotPath { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -55,6 +59,8 @@ public sealed class AppOptions
     public string? UntilScene { get; private set; }
 
     public bool AutoPlay { get; private set; }
+
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -95,6 +101,9 @@ public sealed class AppOptions
                         return null;
                     o.UntilScene = until;
                     break;
+                case "--verbose":
+                    o.Verbose = true;
+                    break;
                 case "--lab":
                     if (!TryValue(args, ref i, a, out var lab, out error))
                         return null;
@@ -128,6 +137,11 @@ public sealed class AppOptions
                     if (!TryValue(args, ref i, a, out var shot, out error))
                         return null;
                     o.ScreenshotPath = shot;
+                    break;
+                case "--window-shot":
+                    if (!TryValue(args, ref i, a, out var windowShot, out error))
+                        return null;
+                    o.WindowShotPath = windowShot;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error))

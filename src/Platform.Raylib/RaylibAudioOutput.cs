@@ -8,7 +8,7 @@ namespace Platform.Raylib;
 /// <summary>
 /// Sound through raylib's audio device. One-shots play on raylib sounds made from the clip's samples
 /// (a few aliases per clip so shots overlap); loops and music stream the samples and wrap round the
-/// clip's end, so they loop without a gap. Without a device <see cref="TryInstall"/> leaves the engine silent.
+/// clip's end, so they loop without a gap. Without a device <see cref="TryOpen"/> fails and the engine stays silent.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<int, OneShot> _oneShots = new();
     private readonly Dictionary<int, StreamVoice> _streams = new();
     private readonly List<int> _ended = new();
+    private readonly List<Sound> _held = new();
     private readonly float[] _chunk = new float[StreamFrames];
     private int _next;
     private bool _disposed;
@@ -29,28 +30,25 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => !_disposed;
 
-    /// <summary>Opens the audio device and makes it the engine's output; false (and silence, said once) without one.</summary>
-    public static bool TryInstall(out RaylibAudioOutput? output)
+    /// <summary>Opens the audio device; false (the caller stays silent) without one.</summary>
+    public static bool TryOpen(out RaylibAudioOutput? output)
     {
         output = null;
+        if (!PlaybackDeviceProbe.MayHaveDevice())
+            return false; // asking the library anyway only fills the console with its own complaints
         try
         {
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
-            {
-                AudioDevice.AnnounceIfSilent();
                 return false;
-            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning("Audio: raylib audio is unavailable: " + ex.Message);
-            AudioDevice.AnnounceIfSilent();
             return false;
         }
         RL.SetAudioStreamBufferSizeDefault(StreamFrames);
         output = new RaylibAudioOutput();
-        AudioDevice.Output = output;
         return true;
     }
 
@@ -140,6 +138,32 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _ended.Clear();
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (_disposed)
+            return;
+        if (paused)
+        {
+            foreach (var pair in _streams)
+                RL.PauseAudioStream(pair.Value.Stream);
+            foreach (var pair in _oneShots)
+            {
+                var o = pair.Value;
+                if (o.Owner.Owns(o.Sound, pair.Key) && RL.IsSoundPlaying(o.Sound))
+                {
+                    RL.PauseSound(o.Sound);
+                    _held.Add(o.Sound);
+                }
+            }
+            return;
+        }
+        foreach (var pair in _streams)
+            RL.ResumeAudioStream(pair.Value.Stream);
+        for (int i = 0; i < _held.Count; i++)
+            RL.ResumeSound(_held[i]);
+        _held.Clear();
+    }
+
     public void StopAll()
     {
         foreach (var pair in _streams)
@@ -151,6 +175,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var pair in _oneShots)
             RL.StopSound(pair.Value.Sound);
         _oneShots.Clear();
+        _held.Clear();
     }
 
     public void Dispose()
@@ -162,8 +187,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             pair.Value.Unload();
         _clips.Clear();
         _disposed = true;
-        if (ReferenceEquals(AudioDevice.Output, this))
-            AudioDevice.Output = new SilentAudioOutput();
         RL.CloseAudioDevice();
     }
 

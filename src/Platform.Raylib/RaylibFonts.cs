@@ -12,14 +12,14 @@ namespace Platform.Raylib;
 public static unsafe class RaylibFonts
 {
     private static readonly Dictionary<AtlasKey, Atlas> _atlases = new();
-    private static readonly List<Font> _worldFonts = new();
+    private static readonly Dictionary<Font, LoadedFont> _worldFonts = new(ReferenceEqualityComparer.Instance);
     private static int[]? _codepoints;
     private static bool _hooked;
 
     /// <summary>The raylib font of a library font, loading it on first use.</summary>
     public static Rl.Font Get(Font font)
     {
-        if (font.BackendHandle is LoadedFont lf)
+        if (_worldFonts.TryGetValue(font, out var lf))
             return lf.Native;
         return LoadWorld(font);
     }
@@ -89,11 +89,10 @@ public static unsafe class RaylibFonts
             FontLibrary.FontRegistered -= OnRegistered;
             _hooked = false;
         }
-        foreach (var font in _worldFonts)
+        foreach (var (font, loaded) in _worldFonts)
         {
-            if (font.BackendHandle is LoadedFont { Owned: true } && font.Path != null)
+            if (loaded.Owned && font.Path != null)
                 Release(font.Path, font.BaseSize, mipmaps: true);
-            font.BackendHandle = null;
         }
         _worldFonts.Clear();
     }
@@ -114,8 +113,7 @@ public static unsafe class RaylibFonts
             Rl.Raylib.SetTextureFilter(native.Texture, Rl.TextureFilter.Bilinear);
         }
         ReportMetrics(font, native);
-        font.BackendHandle = new LoadedFont(native, owned);
-        _worldFonts.Add(font);
+        _worldFonts[font] = new LoadedFont(native, owned);
         return native;
     }
 

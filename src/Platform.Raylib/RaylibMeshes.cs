@@ -7,61 +7,18 @@ namespace Platform.Raylib;
 /// <summary>GPU copies of <see cref="Mesh"/>es, uploaded on first draw and again after a change.</summary>
 internal static unsafe class RaylibMeshes
 {
-    private static readonly List<GpuMesh> _live = new();
-    private static int _sweepCountdown = 600;
+    private static readonly GpuCache<Mesh, Rl.Mesh> _cache = new(Upload, Reupload, Rl.Raylib.UnloadMesh);
 
-    public static Rl.Mesh Get(Mesh mesh)
-    {
-        if (mesh.BackendHandle is GpuMesh gpu)
-        {
-            if (gpu.Version == mesh.Version)
-                return gpu.Mesh;
-            Rl.Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Mesh = Upload(mesh);
-            gpu.Version = mesh.Version;
-            return gpu.Mesh;
-        }
-        gpu = new GpuMesh(new WeakReference<Mesh>(mesh), Upload(mesh), mesh.Version);
-        mesh.BackendHandle = gpu;
-        _live.Add(gpu);
-        return gpu.Mesh;
-    }
+    public static Rl.Mesh Get(Mesh mesh) => _cache.Get(mesh);
 
-    public static void Collect()
-    {
-        var released = Mesh.ReleasedMeshes;
-        for (int i = 0; i < released.Count; i++)
-        {
-            if (released[i].BackendHandle is GpuMesh gpu)
-            {
-                Rl.Raylib.UnloadMesh(gpu.Mesh);
-                released[i].BackendHandle = null;
-                _live.Remove(gpu);
-            }
-        }
-        released.Clear();
-        if (--_sweepCountdown > 0)
-            return;
-        _sweepCountdown = 600;
-        for (int i = _live.Count - 1; i >= 0; i--)
-        {
-            if (!_live[i].Owner.TryGetTarget(out _))
-            {
-                Rl.Raylib.UnloadMesh(_live[i].Mesh);
-                _live.RemoveAt(i);
-            }
-        }
-    }
+    public static void Collect() => _cache.Collect();
 
-    public static void Shutdown()
+    public static void Shutdown() => _cache.Shutdown();
+
+    private static Rl.Mesh Reupload(Mesh mesh, Rl.Mesh old)
     {
-        for (int i = 0; i < _live.Count; i++)
-        {
-            Rl.Raylib.UnloadMesh(_live[i].Mesh);
-            if (_live[i].Owner.TryGetTarget(out var m))
-                m.BackendHandle = null;
-        }
-        _live.Clear();
+        Rl.Raylib.UnloadMesh(old);
+        return Upload(mesh);
     }
 
     private static Rl.Mesh Upload(Mesh mesh)
@@ -134,19 +91,5 @@ internal static unsafe class RaylibMeshes
         }
         Rl.Raylib.UploadMesh(ref m, false);
         return m;
-    }
-
-    private sealed class GpuMesh
-    {
-        public GpuMesh(WeakReference<Mesh> owner, Rl.Mesh mesh, int version)
-        {
-            Owner = owner;
-            Mesh = mesh;
-            Version = version;
-        }
-
-        public WeakReference<Mesh> Owner { get; }
-        public Rl.Mesh Mesh;
-        public int Version;
     }
 }

@@ -10,68 +10,20 @@ namespace Platform.Raylib;
 /// </summary>
 public static unsafe class RaylibTextures
 {
-    private static readonly List<GpuTexture> _live = new();
-    private static int _sweepCountdown = SweepInterval;
-
-    private const int SweepInterval = 600;
+    private static readonly GpuCache<Texture2D, Rl.Texture2D> _cache = new(Upload, Refresh, Free);
 
     /// <summary>The raylib texture of a texture, uploading or refreshing it as needed (window thread only).</summary>
-    public static Rl.Texture2D Get(Texture2D texture)
-    {
-        if (texture.BackendHandle is GpuTexture gpu)
-        {
-            if (gpu.Version != texture.Version)
-                Refresh(texture, gpu);
-            return gpu.Texture;
-        }
-        gpu = Upload(texture);
-        texture.BackendHandle = gpu;
-        _live.Add(gpu);
-        return gpu.Texture;
-    }
+    public static Rl.Texture2D Get(Texture2D texture) => _cache.Get(texture);
 
     /// <summary>Raylib's 1×1 white texture.</summary>
     public static uint WhiteId => Rl.Rlgl.GetTextureIdDefault();
 
     /// <summary>Frees released textures and those nobody holds any more; once a frame.</summary>
-    internal static void Collect()
-    {
-        var released = Texture2D.ReleasedTextures;
-        for (int i = 0; i < released.Count; i++)
-        {
-            if (released[i].BackendHandle is GpuTexture gpu)
-            {
-                Free(gpu);
-                released[i].BackendHandle = null;
-                _live.Remove(gpu);
-            }
-        }
-        released.Clear();
-        if (--_sweepCountdown > 0)
-            return;
-        _sweepCountdown = SweepInterval;
-        for (int i = _live.Count - 1; i >= 0; i--)
-        {
-            if (!_live[i].Owner.TryGetTarget(out _))
-            {
-                Free(_live[i]);
-                _live.RemoveAt(i);
-            }
-        }
-    }
+    internal static void Collect() => _cache.Collect();
 
-    internal static void Shutdown()
-    {
-        for (int i = 0; i < _live.Count; i++)
-        {
-            Free(_live[i]);
-            if (_live[i].Owner.TryGetTarget(out var t))
-                t.BackendHandle = null;
-        }
-        _live.Clear();
-    }
+    internal static void Shutdown() => _cache.Shutdown();
 
-    private static GpuTexture Upload(Texture2D texture)
+    private static Rl.Texture2D Upload(Texture2D texture)
     {
         uint id;
         fixed (byte* p = texture.RawPixels)
@@ -85,15 +37,15 @@ public static unsafe class RaylibTextures
             Format = Rl.PixelFormat.UncompressedR8G8B8A8,
         };
         ApplySampler(texture, tex);
-        return new GpuTexture(new WeakReference<Texture2D>(texture), tex, texture.Version);
+        return tex;
     }
 
-    private static void Refresh(Texture2D texture, GpuTexture gpu)
+    private static Rl.Texture2D Refresh(Texture2D texture, Rl.Texture2D gpu)
     {
         fixed (byte* p = texture.RawPixels)
-            Rl.Raylib.UpdateTexture(gpu.Texture, p);
-        ApplySampler(texture, gpu.Texture);
-        gpu.Version = texture.Version;
+            Rl.Raylib.UpdateTexture(gpu, p);
+        ApplySampler(texture, gpu);
+        return gpu;
     }
 
     private static void ApplySampler(Texture2D texture, Rl.Texture2D tex)
@@ -102,24 +54,9 @@ public static unsafe class RaylibTextures
         Rl.Raylib.SetTextureFilter(tex, texture.FilterMode == TextureFilter.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
     }
 
-    private static void Free(GpuTexture gpu)
+    private static void Free(Rl.Texture2D gpu)
     {
-        if (gpu.Texture.Id != 0)
-            Rl.Rlgl.UnloadTexture(gpu.Texture.Id);
-        gpu.Texture = default;
-    }
-
-    private sealed class GpuTexture
-    {
-        public GpuTexture(WeakReference<Texture2D> owner, Rl.Texture2D texture, int version)
-        {
-            Owner = owner;
-            Texture = texture;
-            Version = version;
-        }
-
-        public WeakReference<Texture2D> Owner { get; }
-        public Rl.Texture2D Texture;
-        public int Version;
+        if (gpu.Id != 0)
+            Rl.Rlgl.UnloadTexture(gpu.Id);
     }
 }

@@ -4,7 +4,9 @@ using Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Platform.Core.Color;
-using EngineScreen = Platform.Core.Screen;
+using Rect2D = Platform.Core.Rect2D;
+using World = Platform.Core.World;
+using ScreenSystem = Platform.Core.ScreenSystem;
 
 namespace Platform.Raylib;
 
@@ -19,6 +21,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private readonly RaylibUiFonts _fonts;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly List<Rectangle> _clips = new();
+    private UiSystem? _installedIn;
+    private ScreenSystem? _screen;
 
     public RaylibUiPainter(RaylibUiFonts fonts)
     {
@@ -33,14 +37,23 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public RaylibUiFonts Fonts => _fonts;
 
-    /// <summary>Loads the fonts and makes this painter the interface's painter and text measure. Needs an open window.</summary>
-    public static RaylibUiPainter Install(bool systemFonts = true)
+    /// <summary>Loads the fonts and makes a painter the world's interface painter and text measure. Needs an open window.</summary>
+    public static RaylibUiPainter Install(World world, bool systemFonts = true)
     {
-        var fonts = new RaylibUiFonts(systemFonts);
-        var painter = new RaylibUiPainter(fonts);
-        UiSystem.Painter = painter;
-        TextMetrics.Measure = fonts.Measure;
+        var painter = new RaylibUiPainter(new RaylibUiFonts(systemFonts));
+        painter.InstallIn(world);
         return painter;
+    }
+
+    /// <summary>Makes this painter the world's interface painter and text measure (leaving the world it served before).</summary>
+    public void InstallIn(World world)
+    {
+        Uninstall();
+        var ui = world.GetSystem<UiSystem>();
+        ui.Painter = this;
+        ui.TextMeasure = _fonts.Measure;
+        _installedIn = ui;
+        _screen = world.GetSystem<ScreenSystem>();
     }
 
     public void FillRect(Vector2 center, Vector2 size, float rotation, EngineColor color, float cornerRadius)
@@ -94,7 +107,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             RL.DrawRectangleLinesEx(new Rectangle(inner.X - thickness, inner.Y - thickness, size.X, size.Y), thickness, c);
     }
 
-    public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, EngineColor tint, UiRect uv)
+    public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, EngineColor tint, Rect2D uv)
     {
         Texture2D tex;
         if (texture is Platform.Rendering.Texture2D engine)
@@ -123,10 +136,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public void PushClip(UiRect rect)
+    public void PushClip(Rect2D rect)
     {
         var offset = PictureOffset;
-        var r = new Rectangle(offset.X + rect.X, offset.Y + (EngineScreen.Height - rect.YMax), rect.Width, rect.Height);
+        var r = new Rectangle(offset.X + rect.X, offset.Y + (PictureHeight - rect.YMax), rect.Width, rect.Height);
         if (_clips.Count > 0)
             r = Intersect(r, _clips[^1]);
         _clips.Add(r);
@@ -146,13 +159,21 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(UiSystem.Painter, this))
-        {
-            UiSystem.Painter = null;
-            TextMetrics.Measure = null;
-        }
+        Uninstall();
         _fonts.Dispose();
     }
+
+    private void Uninstall()
+    {
+        if (_installedIn != null && ReferenceEquals(_installedIn.Painter, this))
+        {
+            _installedIn.Painter = null;
+            _installedIn.TextMeasure = null;
+        }
+        _installedIn = null;
+    }
+
+    private int PictureHeight => _screen?.Height ?? Platform.Core.Screen.Height;
 
     private static void Apply(Rectangle r) =>
         RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
@@ -166,8 +187,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 6, 24);
 
-    private static Vector2 ToWindow(Vector2 picture) =>
-        new(PictureOffset.X + picture.X, PictureOffset.Y + (EngineScreen.Height - picture.Y));
+    private Vector2 ToWindow(Vector2 picture) =>
+        new(PictureOffset.X + picture.X, PictureOffset.Y + (PictureHeight - picture.Y));
 
     private static Color ToRaylib(EngineColor c)
     {

@@ -16,7 +16,6 @@ namespace Platform.Raylib;
 /// </summary>
 public static unsafe class RaylibWindow
 {
-    private static readonly string[] _charStrings = MakeCharStrings();
     private static readonly Rl.Color _barColor = new(0, 0, 0, 255);
 
     /// <summary>Raised once the window and its drawing backend are ready, before the first frame (load GPU-side things here).</summary>
@@ -29,66 +28,104 @@ public static unsafe class RaylibWindow
     public static int Run(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayProbe.TryFind(out string problem))
+            throw new InvalidOperationException("The window cannot be opened: " + problem + ".");
         bool quitRequested = false;
         void OnQuit() => quitRequested = true;
-        DeviceInfo.QuitRequested += OnQuit;
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(Math.Max(90, options.Width), Math.Max(160, options.Height), options.Title);
         if (!Rl.Raylib.IsWindowReady())
-        {
-            DeviceInfo.QuitRequested -= OnQuit;
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        }
         Rl.Raylib.SetWindowMinSize(90, 160);
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-        Rl.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // The loop keeps its own pace, so it can read input several times while it waits for the next frame.
+        Rl.Raylib.SetTargetFPS(0);
+        double frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
+        using var sampler = new RaylibInputSampler();
 
         var backend = new RaylibRenderBackend();
-        RenderBackend.Current = backend;
         // The interface draws into the same picture-sized target, so its picture starts at the target's corner.
         RaylibUiPainter.PictureOffset = Vector2.Zero;
         RaylibUiPainter.TextureResolver = ResolveTexture;
-        var painter = RaylibUiPainter.Install();
-        RaylibAudioOutput.TryInstall(out var audio);
+        var painter = new RaylibUiPainter(new RaylibUiFonts(systemFonts: true));
+        RaylibAudioOutput.TryOpen(out var audio);
+        World? served = null;
+        void Serve(World world)
+        {
+            // The window serves one world at a time; a world made while it runs (a reset) takes it over.
+            if (served != null)
+                Leave(served);
+            served = world;
+            world.GetSystem<RenderSystem>().Backend = backend;
+            painter.InstallIn(world);
+            var sound = world.GetSystem<Audio.AudioSystem>();
+            if (audio != null)
+                sound.Output = audio;
+            else
+                sound.AnnounceIfSilent();
+            world.GetSystem<DeviceSystem>().QuitRequested += OnQuit;
+        }
+        void Leave(World world)
+        {
+            var render = world.GetSystem<RenderSystem>();
+            if (ReferenceEquals(render.Backend, backend))
+                render.Backend = null;
+            var sound = world.GetSystem<Audio.AudioSystem>();
+            if (ReferenceEquals(sound.Output, audio))
+                sound.Output = null;
+            world.GetSystem<DeviceSystem>().QuitRequested -= OnQuit;
+        }
+        Serve(World.Current);
         bool manualPause = false;
         int frames = 0;
         var clock = new Stopwatch();
+        long lastFrameStart = 0;
         try
         {
             Opened?.Invoke();
             while (true)
             {
                 clock.Restart();
+                long frameStart = Stopwatch.GetTimestamp();
+                var world = World.Current;
+                if (!ReferenceEquals(world, served))
+                    Serve(world);
                 bool closing = Rl.Raylib.WindowShouldClose() || quitRequested;
                 bool last = closing || (options.MaxFrames > 0 && frames + 1 >= options.MaxFrames);
-                if (closing && options.ScreenshotPath == null)
+                if (closing && options.ScreenshotPath == null && options.WindowShotPath == null)
                     break;
 
                 var picture = PictureRect(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-                Screen.SetSize(picture.Width, picture.Height);
+                world.GetSystem<ScreenSystem>().SetSize(picture.Width, picture.Height);
 
-                InputState.BeginFrame();
-                FeedInput(picture);
-                if (InputState.GetKeyDown(Key.F9))
+                var input = world.GetSystem<InputSystem>();
+                input.BeginFrame();
+                sampler.Feed(input, picture);
+                if (input.GetKeyDown(Key.F9))
                     manualPause = !manualPause;
                 bool paused = manualPause || !Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowMinimized();
-                World.Current.SetApplicationPaused(paused);
+                world.SetApplicationPaused(paused);
 
                 if (last && options.ScreenshotPath != null)
                     ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
 
-                float dt = frames == 0 ? 1f / 60f : Rl.Raylib.GetFrameTime();
+                float dt = frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
+                lastFrameStart = frameStart;
                 Rl.Raylib.BeginDrawing();
                 backend.BeginFrame(picture.Width, picture.Height);
                 long stepStart = Stopwatch.GetTimestamp();
-                World.Current.Step(dt);
+                world.Step(dt);
                 backend.EndFrame();
                 double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 Rl.Raylib.ClearBackground(_barColor);
                 Present(backend, picture);
+                if (last && options.WindowShotPath != null)
+                    WriteWindowShot(options.WindowShotPath);
                 Rl.Raylib.EndDrawing();
+                sampler.Sample();
+                WaitForNextFrame(frameStart, frameSeconds, sampler);
                 frames++;
                 options.FrameCompleted?.Invoke(new FrameTiming(frames, clock.Elapsed.TotalMilliseconds, stepMs));
                 if (last)
@@ -105,11 +142,11 @@ public static unsafe class RaylibWindow
             {
                 Logging.Log.Error($"Window closing handler failed: {ex}");
             }
-            DeviceInfo.QuitRequested -= OnQuit;
+            if (served != null)
+                Leave(served);
             audio?.Dispose();
             painter.Dispose();
             RaylibUiPainter.TextureResolver = null;
-            RenderBackend.Current = null;
             backend.Dispose();
             Rl.Raylib.CloseWindow();
         }
@@ -142,36 +179,37 @@ public static unsafe class RaylibWindow
     private static Rl.Texture2D? ResolveTexture(object texture) =>
         texture is Texture2D t && !t.IsReleased ? RaylibTextures.Get(t) : null;
 
-    private static void FeedInput((int X, int Y, int Width, int Height) picture)
+    /// <summary>Writes what the window shows now, bars included, as a PNG.</summary>
+    private static void WriteWindowShot(string path)
     {
-        var mouse = Rl.Raylib.GetMousePosition();
-        InputState.SetPointer(WindowToPicture(mouse, picture), Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
-        float wheel = Rl.Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
-            InputState.AddScroll(wheel);
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var image = Rl.Raylib.LoadImageFromScreen();
+        bool written = Rl.Raylib.ExportImage(image, full);
+        Rl.Raylib.UnloadImage(image);
+        if (written)
+            Logging.Log.Debug($"Window shot written: {full} ({image.Width}x{image.Height})");
+        else
+            Logging.Log.Error($"Window shot '{full}' not written.");
+    }
 
-        var map = RaylibKeys.Map;
-        for (int i = 0; i < map.Length; i++)
+    /// <summary>Waits out the rest of the frame, reading window events about once a millisecond meanwhile.</summary>
+    private static void WaitForNextFrame(long frameStart, double frameSeconds, RaylibInputSampler sampler)
+    {
+        while (true)
         {
-            var (key, native) = map[i];
-            bool pressed = Rl.Raylib.IsKeyPressed(native);
-            bool down = pressed || Rl.Raylib.IsKeyDown(native);
-            bool held = InputState.GetKey(key);
-            if (down && (!held || pressed))
-            {
-                if (held)
-                    InputState.KeyUp(key); // pressed again between two frames
-                InputState.KeyDown(key);
-            }
-            else if (!down && held)
-            {
-                InputState.KeyUp(key);
-            }
+            double left = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left <= 0.0)
+                return;
+            if (left > 0.0015)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(200);
+            Rl.Raylib.PollInputEvents();
+            sampler.Sample();
         }
-
-        int c;
-        while ((c = Rl.Raylib.GetCharPressed()) != 0)
-            InputState.Type(c < _charStrings.Length ? _charStrings[c] : char.ConvertFromUtf32(c));
     }
 
     private static void Present(RaylibRenderBackend backend, (int X, int Y, int Width, int Height) picture)
@@ -183,13 +221,5 @@ public static unsafe class RaylibWindow
                                  Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableColorBlend();
-    }
-
-    private static string[] MakeCharStrings()
-    {
-        var table = new string[256];
-        for (int i = 0; i < table.Length; i++)
-            table[i] = ((char)i).ToString();
-        return table;
     }
 }

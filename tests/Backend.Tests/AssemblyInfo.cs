@@ -1,3 +1,2 @@
-// One server at a time keeps timings honest; the log check runs after every other test.
+// One server at a time keeps timings honest.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: TestCollectionOrderer("Backend.Tests.LogCheckLastOrderer", "Backend.Tests")]

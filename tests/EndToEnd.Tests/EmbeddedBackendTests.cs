@@ -19,7 +19,7 @@ public sealed class EmbeddedBackendTests : IDisposable
 
     private WindowAppRunner.Result RunToMain(string server)
     {
-        var result = WindowAppRunner.Run(new[] { "--headless", "--data-dir", _dataDir, "--server", server, "--until-scene", "Main" },
+        var result = WindowAppRunner.Run(new[] { "--headless", "--verbose", "--data-dir", _dataDir, "--server", server, "--until-scene", "Main" },
                                          window: false, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         Assert.Contains(SceneExit.REPORT_PREFIX + "Main after ", result.Output);

@@ -17,7 +17,9 @@ public static class WindowAppRunner
         }
     }
 
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, IDictionary<string, string>? environment = null)
+    /// <param name="appPath">Another copy of the app to run (one with its own resources); the built one by default.</param>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, IDictionary<string, string>? environment = null,
+                             string? appPath = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var kind = window ? WindowEnvironment.Available : WindowEnvironment.Kind.Display;
@@ -42,7 +44,7 @@ public static class WindowAppRunner
                 psi.Environment["DISPLAY"] = display;
             }
         }
-        psi.ArgumentList.Add(AppPath);
+        psi.ArgumentList.Add(appPath ?? AppPath);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         if (!window)

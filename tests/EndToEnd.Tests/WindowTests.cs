@@ -44,12 +44,62 @@ public class WindowTests : IDisposable
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the upper half");
     }
 
-    [WindowFact]
-    public void AWideWindowKeepsThePortraitPictureWithBars()
+    /// <summary>The whole window (picture and bars) of the gallery at a window size.</summary>
+    private (WindowPngReader.Picture Picture, WindowPngReader.Picture Window) CaptureWindow(string size)
     {
-        var picture = Capture("wide.png", "--size", "900x960");
+        string window = Path.Combine(_dir, "window-" + size + ".png");
+        var picture = Capture("picture-" + size + ".png", "--size", size, "--window-shot", window);
+        Assert.True(File.Exists(window), "no window shot written");
+        return (picture, WindowPngReader.Read(window));
+    }
+
+    private static bool IsBar((byte R, byte G, byte B) p) => p.R == 0 && p.G == 0 && p.B == 0;
+
+    [WindowFact]
+    public void AWideWindowKeepsThePortraitPictureWithBarsLeftAndRight()
+    {
+        var (picture, window) = CaptureWindow("900x960");
 
         Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.Equal((900, 960), (window.Width, window.Height));
+        // 180 pixels of bar on each side, every row; the picture fills the middle from top to bottom.
+        for (int y = 0; y < 960; y += 7)
+        {
+            Assert.True(IsBar(window.Pixel(0, y)) && IsBar(window.Pixel(179, y)), $"left bar at row {y}");
+            Assert.True(IsBar(window.Pixel(720, y)) && IsBar(window.Pixel(899, y)), $"right bar at row {y}");
+        }
+        AssertPictureInWindow(picture, window, 180, 0);
+    }
+
+    [WindowFact]
+    public void ATallWindowKeepsThePortraitPictureWithBarsAboveAndBelow()
+    {
+        var (picture, window) = CaptureWindow("540x1200");
+
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.Equal((540, 1200), (window.Width, window.Height));
+        for (int x = 0; x < 540; x += 7)
+        {
+            Assert.True(IsBar(window.Pixel(x, 0)) && IsBar(window.Pixel(x, 119)), $"top bar at column {x}");
+            Assert.True(IsBar(window.Pixel(x, 1080)) && IsBar(window.Pixel(x, 1199)), $"bottom bar at column {x}");
+        }
+        AssertPictureInWindow(picture, window, 0, 120);
+    }
+
+    /// <summary>The window shows the captured picture, pixel for pixel, at the offset.</summary>
+    private static void AssertPictureInWindow(WindowPngReader.Picture picture, WindowPngReader.Picture window, int dx, int dy)
+    {
+        int differing = 0, samples = 0;
+        for (int y = 0; y < picture.Height; y += 5)
+        for (int x = 0; x < picture.Width; x += 5)
+        {
+            samples++;
+            var a = picture.Pixel(x, y);
+            var b = window.Pixel(x + dx, y + dy);
+            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
+                differing++;
+        }
+        Assert.True(differing < samples / 100, $"{differing} of {samples} sampled pixels differ from the picture");
     }
 
     [WindowFact]
@@ -79,6 +129,23 @@ public class WindowTests : IDisposable
             window: false, TimeSpan.FromSeconds(60));
 
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "log.txt"));
+        Assert.Contains("Headless run ended after 90 frames (90 world frames, 1.50 s of game time).", log);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheAppSaysSoInOneLineAndFails()
+    {
+        // No DISPLAY and no --headless: a window is asked for where none can be shown.
+        var result = WindowAppRunner.Run(new[] { "--frames", "5", "--no-backend", "--data-dir", Path.Combine(_dir, "data") },
+                                         window: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(3, result.ExitCode);
+        var lines = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("display", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.Contains("--headless", line);
     }
 
     [Theory]

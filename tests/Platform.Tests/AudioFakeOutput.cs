@@ -7,6 +7,8 @@ public sealed class AudioFakeOutput : IAudioOutput
     public readonly Dictionary<int, float> Volumes = new();
     public readonly HashSet<int> Playing = new();
     public readonly List<int> Stopped = new();
+    public readonly List<bool> Pauses = new();
+    public float Updated;
 
     public bool IsAvailable => true;
 
@@ -33,9 +35,9 @@ public sealed class AudioFakeOutput : IAudioOutput
 
     public bool IsPlaying(int voice) => Playing.Contains(voice);
 
-    public void Update(float deltaSeconds)
-    {
-    }
+    public void Update(float deltaSeconds) => Updated += deltaSeconds;
+
+    public void SetPaused(bool paused) => Pauses.Add(paused);
 
     public void StopAll() => Playing.Clear();
 

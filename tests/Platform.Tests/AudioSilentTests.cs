@@ -8,7 +8,6 @@ public class AudioSilentTests : WorldFixture
     public void Without_a_device_sounds_run_silently_and_say_so_once()
     {
         AudioDevice.Output = new SilentAudioOutput();
-        AudioDevice.ResetAnnouncement();
         var lines = new List<string>();
         void Listen(LogLevel level, string text) => lines.Add(text);
         Log.MessageReceived += Listen;

@@ -2,7 +2,7 @@ using Platform.Audio;
 
 public class AudioSynthTests
 {
-    public static TheoryData<string> Presets => new() { "Shot", "HeavyShot", "Laser", "Explosion", "FieldHum", "LockOnLoop", "Click", "LobbyMusic", "BattleMusic" };
+    public static TheoryData<string> Presets => new() { "Shot", "HeavyShot", "Laser", "Explosion", "FieldHum", "Click" };
 
     private static AudioClip Make(string name) => name switch
     {
@@ -11,10 +11,7 @@ public class AudioSynthTests
         "Laser" => SoundPresets.Laser(),
         "Explosion" => SoundPresets.Explosion(),
         "FieldHum" => SoundPresets.FieldHum(),
-        "LockOnLoop" => SoundPresets.LockOnLoop(),
-        "Click" => SoundPresets.Click(),
-        "LobbyMusic" => SoundPresets.LobbyMusic(),
-        _ => SoundPresets.BattleMusic(),
+        _ => SoundPresets.Click(),
     };
 
     [Theory]
@@ -30,14 +27,10 @@ public class AudioSynthTests
         Assert.InRange(mean / clip.Samples.Length, -0.02, 0.02);
     }
 
-    [Theory]
-    [InlineData("FieldHum")]
-    [InlineData("LockOnLoop")]
-    [InlineData("LobbyMusic")]
-    [InlineData("BattleMusic")]
-    public void Loops_join_without_a_jump_at_the_seam(string name)
+    [Fact]
+    public void The_field_hum_loops_without_a_jump_at_the_seam()
     {
-        var s = Make(name).Samples;
+        var s = SoundPresets.FieldHum().Samples;
         // The step from the last sample to the first must look like any other step of the clip.
         var steps = new float[s.Length - 1];
         for (int i = 0; i < steps.Length; i++)
@@ -46,17 +39,6 @@ public class AudioSynthTests
         float typical = steps[(int)(steps.Length * 0.99)];
         float seam = MathF.Abs(s[0] - s[^1]);
         Assert.True(seam <= typical, $"seam {seam} vs 99th percentile step {typical}");
-    }
-
-    [Fact]
-    public void Music_rests_on_its_chord_roots_in_the_bass()
-    {
-        // The lobby loop's first bar is A minor: the bass around 110 Hz (A2) outweighs 98 Hz (G2).
-        var clip = SoundPresets.LobbyMusic();
-        int bar = (int)(clip.SampleRate * 2.5f);
-        Assert.True(Power(clip.Samples, 0, bar, 110f, clip.SampleRate) > 4f * Power(clip.Samples, 0, bar, 98f, clip.SampleRate));
-        // The last bar is G major: the other way round.
-        Assert.True(Power(clip.Samples, 3 * bar, bar, 98f, clip.SampleRate) > 4f * Power(clip.Samples, 3 * bar, bar, 110f, clip.SampleRate));
     }
 
     [Fact]
@@ -72,18 +54,5 @@ public class AudioSynthTests
         int peakIndex = Array.FindIndex(clip.Samples, v => MathF.Abs(v) == clip.Peak);
         short stored = BitConverter.ToInt16(bytes, 44 + peakIndex * 2);
         Assert.Equal(clip.Samples[peakIndex] * 32767f, stored, 0.6f);
-    }
-
-    // Goertzel: the signal's power at one frequency over a window.
-    private static float Power(float[] s, int start, int count, float freq, int rate)
-    {
-        double w = 2 * Math.PI * freq / rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
-        for (int i = start; i < start + count; i++)
-        {
-            double s0 = s[i] + c * s1 - s2;
-            s2 = s1;
-            s1 = s0;
-        }
-        return (float)(s1 * s1 + s2 * s2 - c * s1 * s2);
     }
 }

@@ -97,7 +97,7 @@ public class CameraTests : RenderFixture
     public void ViewportLimitsTheCameraToItsPartOfThePicture()
     {
         var camera = BattleCamera();
-        camera.Viewport = new ViewportRect(0.5f, 0.5f, 0.5f, 0.5f);
+        camera.Viewport = new Rect2D(0.5f, 0.5f, 0.5f, 0.5f);
 
         var centre = camera.WorldToScreenPoint(new Vector3(0f, 0f, 0f));
         Assert.Equal(Screen.Width * 0.75f, centre.X, 2);

@@ -115,36 +115,53 @@ public class CoreFrameTests : WorldFixture
         Assert.True(World.Current.Objects[0].GetComponent<Busy>()!.Count > 300);
     }
 
+    /// <summary>Makes another of itself when destroyed, until its chain runs out (or forever with a negative count).</summary>
     private sealed class Mess : Behaviour
     {
-        public static int Destroyed;
+        public int More;
+        public int[] Destroyed = { 0 };
+
         protected override void OnDestroy()
         {
-            Destroyed++;
-            new GameObject("made while leaving").AddComponent<Mess>();
+            Destroyed[0]++;
+            if (More != 0)
+            {
+                var next = new GameObject("made while leaving").AddComponent<Mess>();
+                next.More = More - 1;
+                next.Destroyed = Destroyed;
+            }
         }
     }
 
-    [Fact]
-    public void ObjectsMadeWhileASceneIsLeftDoNotReachTheNextOne()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(30, 31)]
+    [InlineData(-1, World.MaxClearRounds)] // makes one every time: stopped, with an error
+    public void ObjectsMadeWhileASceneIsLeftAreClearedToo(int chain, int destroyHandlers)
     {
-        SceneManager.Register("CoreFrameA", () => new GameObject("a").AddComponent<Mess>());
+        var errors = new List<string>();
+        Platform.Logging.Log.MessageReceived += (level, text) =>
+        {
+            if (level == Platform.Logging.LogLevel.Error)
+                errors.Add(text);
+        };
+        Mess? first = null;
+        SceneManager.Register("CoreFrameA", () => (first = new GameObject("a").AddComponent<Mess>()).More = chain);
         SceneManager.Register("CoreFrameB", () => new GameObject("b"));
         SceneManager.LoadSceneNow("CoreFrameA");
-        Mess.Destroyed = 0;
         GameObject.Destroy(GameObject.Find("a")); // still pending when the scene goes
 
         SceneManager.LoadSceneNow("CoreFrameB");
 
-        Assert.Null(GameObject.Find("a"));
-        Assert.NotNull(GameObject.Find("b"));
-        // Every handler made one more, so a few rounds run and then stop; at most the last one is left.
-        Assert.InRange(Mess.Destroyed, 2, 5);
-        int left = 0;
-        foreach (var go in World.Current.Objects)
-            if (!go.IsDestroyed && go.Name == "made while leaving")
-                left++;
-        Assert.True(left <= 1, $"{left} objects of the old scene left");
+        Assert.Equal(new[] { "b" }, World.Current.Objects.Where(o => !o.IsDestroyed).Select(o => o.Name));
+        Assert.Equal(destroyHandlers, first!.Destroyed[0]);
+        if (chain < 0)
+            Assert.Contains(errors, e => e.Contains("CoreFrameA") && e.Contains("still make objects"));
+        else
+            Assert.Empty(errors);
+        FrameLoop.Run(2);
+        Assert.Equal(destroyHandlers, first.Destroyed[0]);
     }
 
     private sealed class Owner : Behaviour

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Device;
 using Platform.Logging;
 using Platform.Routines;
@@ -11,7 +12,6 @@ public sealed class DeviceInfoTests : IDisposable
 
     public DeviceInfoTests()
     {
-        Log.EchoToConsole = false;
         Log.MessageReceived += OnLine;
         DataPaths.DataDirectory = Path.Combine(_dir, "data");
         DeviceInfo.Reset();
@@ -21,7 +21,6 @@ public sealed class DeviceInfoTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLine;
-        Log.EchoToConsole = true;
         DeviceInfo.Reset();
         DataPaths.DataDirectory = null!;
         MainThreadQueue.Clear();
@@ -141,20 +140,26 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("/etc/passwd")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("ftp://files.example.test/a")]
-    [InlineData("--help")]
-    [InlineData("www.example.test")]
-    [InlineData("")]
-    public void OnlyWebPagesAreOpened(string url)
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("ftp://files.example.test/a", null)]
+    [InlineData("--help", null)]
+    [InlineData("www.example.test", null)]
+    [InlineData("", null)]
+    [InlineData("https://example.test/terms", "https://example.test/terms")]
+    public void OnlyWebPagesAreOpened(string url, string? opened)
     {
-        string record = UseRecordingOpener();
-        Assert.False(DeviceInfo.OpenUrl(url));
-        Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Text.Contains("only http and https"));
-        Thread.Sleep(50);
-        Assert.False(File.Exists(record));
+        UseRecordingOpener();
+        var starts = new List<System.Diagnostics.ProcessStartInfo>();
+        World.Current.GetSystem<DeviceSystem>().StartProcess = start =>
+        {
+            starts.Add(start);
+            return null;
+        };
+        DeviceInfo.OpenUrl(url);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, starts.SelectMany(s => s.ArgumentList));
+        Assert.Equal(opened == null, _lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("only http and https")));
     }
 
     [Theory]
@@ -181,7 +186,7 @@ public sealed class DeviceInfoTests : IDisposable
         File.WriteAllText(script, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > \"" + record + ".part\"\nmv \"" + record + ".part\" \"" + record + "\"\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        DeviceInfo.BrowserOpenerOverride = script;
+        World.Current.GetSystem<DeviceSystem>().BrowserOpenerOverride = script;
         return record;
     }
 
@@ -214,12 +219,21 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void TheApplicationIdIsSettable()
+    public void TheApplicationIdIsTheProgramsUntilTheAppNamesItself()
     {
-        Assert.Equal("com.vessaro.starline", DeviceInfo.ApplicationId);
+        Assert.Equal(DeviceSystem.ProgramName, DeviceInfo.ApplicationId);
         DeviceInfo.ApplicationId = "com.example.other";
         Assert.Equal("com.example.other", DeviceInfo.ApplicationId);
         DeviceInfo.Reset();
-        Assert.Equal("com.vessaro.starline", DeviceInfo.ApplicationId);
+        Assert.Equal(DeviceSystem.ProgramName, DeviceInfo.ApplicationId);
+    }
+
+    [Fact]
+    public void WithoutAFolderOrAVariableTheDataFolderIsNamedAsTheAppSays()
+    {
+        DataPaths.DataDirectory = null!;
+        DataPaths.EnvironmentVariable = null;
+        DataPaths.FolderName = "SomeGame";
+        Assert.Equal("SomeGame", Path.GetFileName(DataPaths.DataDirectory));
     }
 }

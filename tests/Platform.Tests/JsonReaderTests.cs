@@ -152,6 +152,56 @@ public class JsonReaderTests
         Assert.True(ex.Position >= 0);
     }
 
+    private class Wide
+    {
+        public int I = 0;
+        public long L = 0;
+        public ulong U = 0;
+    }
+
+    /// <summary>Numbers that are not whole, however far past the point their fraction lies, fit no integer field.</summary>
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("1E-400")]
+    [InlineData("4.9e-324")]
+    [InlineData("0.99999999999999999999999999999")]
+    [InlineData("1.00000000000000000000000000001")]
+    [InlineData("123456789012345678901234567890.5")]
+    [InlineData("-7.0000000000000000000000000000000001e1")]
+    public void FractionsAreRefusedByEveryIntegerField(string number)
+    {
+        foreach (var field in new[] { "I", "L", "U" })
+        {
+            var ex = Assert.Throws<JsonException>(() => JsonReader.FromJson<Wide>("{\"" + field + "\":" + number + "}"));
+            Assert.Contains("$." + field, ex.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("0e5000", 0L, 0UL)]
+    [InlineData("-0.0", 0L, 0UL)]
+    [InlineData("1.000000000000000000000000000000000e3", 1000L, 1000UL)]
+    [InlineData("12345.6789e4", 123456789L, 123456789UL)]
+    [InlineData("9.223372036854775807e18", long.MaxValue, 9223372036854775807UL)]
+    public void WholeNumbersWrittenLongFitLongAndUnsignedFields(string number, long asLong, ulong asUnsigned)
+    {
+        var w = JsonReader.FromJson<Wide>("{\"L\":" + number + ",\"U\":" + number + "}")!;
+        Assert.Equal(asLong, w.L);
+        Assert.Equal(asUnsigned, w.U);
+    }
+
+    [Theory]
+    [InlineData("L", "9.223372036854775808e18")]
+    [InlineData("L", "1e19")]
+    [InlineData("L", "1e400")]
+    [InlineData("U", "-1e0")]
+    [InlineData("U", "1.8446744073709551616e19")]
+    [InlineData("U", "1e99999999999999999999")]
+    public void WholeNumbersOutOfRangeAreRefused(string field, string number)
+    {
+        Assert.Throws<JsonException>(() => JsonReader.FromJson<Wide>("{\"" + field + "\":" + number + "}"));
+    }
+
     [Theory]
     [InlineData("{\"HP\":100.0}", 100)]
     [InlineData("{\"HP\":1e2}", 100)]

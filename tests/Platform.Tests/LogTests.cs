@@ -36,7 +36,6 @@ public class MainThreadQueueTests
         var errors = new List<string>();
         void OnLine(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
         Log.MessageReceived += OnLine;
-        Log.EchoToConsole = false;
         try
         {
             bool ran = false;
@@ -50,7 +49,6 @@ public class MainThreadQueueTests
         finally
         {
             Log.MessageReceived -= OnLine;
-            Log.EchoToConsole = true;
         }
     }
 }

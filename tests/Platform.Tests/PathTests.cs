@@ -11,9 +11,6 @@ public class PathTests : WorldFixture
         new(0f, 0f, 0f), new(4f, 0f, 0f), new(4f, 3f, 0f), new(0f, 6f, 0f),
     };
 
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(PathType.Linear, false)]
     [InlineData(PathType.CatmullRom, false)]

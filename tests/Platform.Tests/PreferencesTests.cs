@@ -8,14 +8,12 @@ public sealed class PreferencesTests : IDisposable
 
     public PreferencesTests()
     {
-        Log.EchoToConsole = false;
         Log.MessageReceived += OnLine;
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= OnLine;
-        Log.EchoToConsole = true;
         Preferences.Store = null;
         DataPaths.DataDirectory = null!;
         Directory.Delete(_dir, recursive: true);
@@ -137,11 +135,13 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void TheFacadeUsesTheDataFolder()
     {
-        string saved = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable) ?? "";
+        // A variable of this test's own, so nothing else running reads or changes it.
+        string variable = "PLATFORM_TEST_DATA_" + Guid.NewGuid().ToString("N");
+        DataPaths.EnvironmentVariable = variable;
         try
         {
             string fromEnv = Path.Combine(_dir, "env");
-            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, fromEnv);
+            Environment.SetEnvironmentVariable(variable, fromEnv);
             DataPaths.DataDirectory = null!;
             Assert.Equal(fromEnv, DataPaths.DataDirectory);
 
@@ -157,7 +157,7 @@ public sealed class PreferencesTests : IDisposable
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, saved.Length == 0 ? null : saved);
+            Environment.SetEnvironmentVariable(variable, null);
         }
     }
 }

@@ -9,7 +9,6 @@ public sealed class ResourceStoreTests : IDisposable
 
     public ResourceStoreTests()
     {
-        Log.EchoToConsole = false;
         Log.MessageReceived += OnLine;
         ResourceStore.RootDirectory = Path.Combine(_dir, "resources");
         Directory.CreateDirectory(Path.Combine(_dir, "resources", "Stage"));
@@ -20,7 +19,6 @@ public sealed class ResourceStoreTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLine;
-        Log.EchoToConsole = true;
         ResourceStore.RootDirectory = null!;
         Directory.Delete(_dir, recursive: true);
     }

@@ -6,9 +6,6 @@ public class TweenSequenceTests : WorldFixture
 {
     private const float Dt = 1f / 16f;
 
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     // x 0 -> 10 over [0, 1], then y 0 -> 10 over [1, 2]; a callback at 1 and one at the end; twice, back and forth.
     private static (GameObject go, Sequence seq, int[] calls) YoyoSequence(LoopType type = LoopType.Yoyo)
     {

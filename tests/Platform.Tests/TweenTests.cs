@@ -13,9 +13,6 @@ public class TweenTests : WorldFixture
         public Color Color { get; set; } = Color.White;
     }
 
-    private static void Near(float expected, float actual, float tolerance = 1e-3f) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
-
     private static float Value;
 
     private static Tweener<float> Linear(float to, float duration) =>
@@ -269,6 +266,9 @@ public class TweenTests : WorldFixture
     [InlineData(Ease.InBack)]
     [InlineData(Ease.OutBack)]
     [InlineData(Ease.OutBounce)]
+    [InlineData(Ease.InOutQuart)]
+    [InlineData(Ease.InOutQuint)]
+    [InlineData(Ease.InOutCirc)]
     public void EasesStartAtZeroEndAtOneAndAreContinuous(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
@@ -291,7 +291,62 @@ public class TweenTests : WorldFixture
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
     [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.InQuart, 0.5f, 0.0625f)]
+    [InlineData(Ease.OutQuart, 0.5f, 0.9375f)]
+    [InlineData(Ease.InOutQuart, 0.25f, 0.03125f)]
+    [InlineData(Ease.InQuint, 0.5f, 0.03125f)]
+    [InlineData(Ease.OutQuint, 0.5f, 0.96875f)]
+    [InlineData(Ease.InOutQuint, 0.75f, 0.984375f)]
+    [InlineData(Ease.InCirc, 0.6f, 0.2f)]
+    [InlineData(Ease.OutCirc, 0.4f, 0.8f)]
+    [InlineData(Ease.InOutCirc, 0.5f, 0.5f)]
+    [InlineData(Ease.InElastic, 0.5f, -0.015625f)]
+    [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
+    [InlineData(Ease.InOutElastic, 0.5f, 0.5f)]
     public void EasesHaveTheirShape(Ease ease, float t, float expected) => Near(expected, Easing.Evaluate(ease, t), 1e-5f);
+
+    /// <summary>The quart, quint, circ and elastic families against their closed forms, worked in doubles.</summary>
+    public static TheoryData<Ease> ClosedFormEases => new()
+    {
+        Ease.InQuart, Ease.OutQuart, Ease.InOutQuart, Ease.InQuint, Ease.OutQuint, Ease.InOutQuint,
+        Ease.InCirc, Ease.OutCirc, Ease.InOutCirc, Ease.InElastic, Ease.OutElastic, Ease.InOutElastic,
+    };
+
+    private static double ClosedForm(Ease ease, double t)
+    {
+        double c4 = 2 * Math.PI / 3, c5 = 2 * Math.PI / 4.5;
+        return ease switch
+        {
+            Ease.InQuart => Math.Pow(t, 4),
+            Ease.OutQuart => 1 - Math.Pow(1 - t, 4),
+            Ease.InOutQuart => t < 0.5 ? 8 * Math.Pow(t, 4) : 1 - Math.Pow(-2 * t + 2, 4) / 2,
+            Ease.InQuint => Math.Pow(t, 5),
+            Ease.OutQuint => 1 - Math.Pow(1 - t, 5),
+            Ease.InOutQuint => t < 0.5 ? 16 * Math.Pow(t, 5) : 1 - Math.Pow(-2 * t + 2, 5) / 2,
+            Ease.InCirc => 1 - Math.Sqrt(1 - t * t),
+            Ease.OutCirc => Math.Sqrt(1 - (t - 1) * (t - 1)),
+            Ease.InOutCirc => t < 0.5 ? (1 - Math.Sqrt(1 - 4 * t * t)) / 2 : (Math.Sqrt(1 - Math.Pow(-2 * t + 2, 2)) + 1) / 2,
+            Ease.InElastic => -Math.Pow(2, 10 * t - 10) * Math.Sin((t * 10 - 10.75) * c4),
+            Ease.OutElastic => Math.Pow(2, -10 * t) * Math.Sin((t * 10 - 0.75) * c4) + 1,
+            Ease.InOutElastic => t < 0.5
+                ? -(Math.Pow(2, 20 * t - 10) * Math.Sin((20 * t - 11.125) * c5)) / 2
+                : Math.Pow(2, -20 * t + 10) * Math.Sin((20 * t - 11.125) * c5) / 2 + 1,
+            _ => throw new ArgumentException(ease.ToString()),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ClosedFormEases))]
+    public void TheNewFamiliesFollowTheirClosedForms(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+        for (int i = 1; i < 40; i++)
+        {
+            float t = i / 40f;
+            Near((float)ClosedForm(ease, t), Easing.Evaluate(ease, t), 2e-5f);
+        }
+    }
 
     [Fact]
     public void BackEasesOvershoot()

@@ -21,7 +21,7 @@ public class UiAllocationTests : UiFixture
         for (int i = 0; i < 20; i++)
             UiBuilder.Button(list.Content!.Transform, "Row " + i, "Row " + i).Rect.SizeDelta = new Vector2(0f, 60f);
         var painter = new NullPainter();
-        UiSystem.Painter = painter;
+        World.Current.GetSystem<UiSystem>().Painter = painter;
         SoundManager.PlayMusic(new AudioClip("Music", new float[44100]));
         try
         {
@@ -47,7 +47,7 @@ public class UiAllocationTests : UiFixture
         }
         finally
         {
-            UiSystem.Painter = null;
+            World.Current.GetSystem<UiSystem>().Painter = null;
         }
     }
 
@@ -59,11 +59,11 @@ public class UiAllocationTests : UiFixture
 
         public void StrokeRect(Vector2 center, Vector2 size, float rotation, Color color, float thickness, float cornerRadius) => Calls++;
 
-        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, UiRect uv) => Calls++;
+        public void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, Rect2D uv) => Calls++;
 
         public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, float rotation, bool bold) => Calls++;
 
-        public void PushClip(UiRect rect) => Calls++;
+        public void PushClip(Rect2D rect) => Calls++;
 
         public void PopClip() => Calls++;
     }

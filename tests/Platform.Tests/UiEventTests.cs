@@ -38,6 +38,28 @@ public class UiEventTests : UiFixture
         public void OnPointerClick(PointerEventData e) => Events.Add("click");
     }
 
+    private sealed class ClickCounter : UiBehaviour, IPointerClickHandler
+    {
+        public int Clicks;
+
+        public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    [Fact]
+    public void A_click_that_hides_its_own_button_still_reaches_the_other_handlers_on_it()
+    {
+        var canvas = NewCanvas();
+        Button? button = null;
+        button = UiBuilder.Button(canvas.Transform, "Close", "Close", () => button!.GameObject.SetActive(false));
+        var sound = button.GameObject.AddComponent<ClickCounter>();
+        FrameLoop.Step();
+
+        Click(CenterOf(button));
+
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.Equal(1, sound.Clicks);
+    }
+
     private DragRecorder FullScreenDragArea()
     {
         var canvas = NewCanvas();

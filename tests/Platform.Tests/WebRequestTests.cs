@@ -164,6 +164,36 @@ public sealed class WebRequestTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => request.Send(_ => { }));
     }
 
+    [Fact]
+    public void AnAnswerForAWorldThatHasEndedIsDroppedNotRunInTheNextOne()
+    {
+        using var release = new ManualResetEventSlim();
+        _server.Respond = _ =>
+        {
+            release.Wait(TimeSpan.FromSeconds(15));
+            return TinyServer.Answer(200, "OK", "late");
+        };
+        var dropped = new ManualResetEventSlim();
+        string line = "";
+        Platform.Logging.Log.MessageReceived += (level, text) =>
+        {
+            if (level == Platform.Logging.LogLevel.Debug && text.Contains("dropped"))
+            {
+                line = text;
+                dropped.Set();
+            }
+        };
+        bool ran = false;
+        WebRequest.Get(_server.Url + "slow?token=secret").Send(_ => ran = true);
+        Platform.Core.World.Reset();
+        release.Set();
+        Assert.True(dropped.Wait(TimeSpan.FromSeconds(15)), "no debug line for the dropped answer");
+        Assert.DoesNotContain("secret", line);
+        Platform.Core.FrameLoop.Run(3);
+        Assert.False(ran);
+        Assert.Equal(0, MainThreadQueue.Count);
+    }
+
     private static void AssertNoAnswer(WebResponse response)
     {
         Assert.Equal(0, response.StatusCode);

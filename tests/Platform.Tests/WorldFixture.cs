@@ -1,15 +1,11 @@
 using Platform.Core;
-using Platform.Input;
-using Platform.Logging;
 
-/// <summary>Every engine test starts from an empty world that rethrows handler failures.</summary>
+/// <summary>Every engine test starts from an empty world of its own that rethrows handler failures.</summary>
 public abstract class WorldFixture : IDisposable
 {
     protected WorldFixture()
     {
         World.StrictMode = true;
-        Log.EchoToConsole = false;
-        InputState.Reset();
         World.Reset();
     }
 
@@ -17,6 +13,5 @@ public abstract class WorldFixture : IDisposable
     {
         World.Reset();
         World.StrictMode = false;
-        Log.EchoToConsole = true;
     }
 }

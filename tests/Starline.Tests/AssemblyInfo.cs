@@ -1,1 +1,8 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using System.Runtime.CompilerServices;
+
+// Test classes run side by side: each test has a world of its own, and the game's singletons live in it.
+internal static class TestAssembly
+{
+    [ModuleInitializer]
+    internal static void Quiet() => Platform.Logging.Log.EchoToConsole = false;
+}

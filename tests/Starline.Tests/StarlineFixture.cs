@@ -1,11 +1,10 @@
 using Platform.Core;
-using Platform.Input;
 using Platform.Logging;
 using Platform.Time;
 using Vessaro;
 
 /// <summary>
-/// Every game test starts from an empty world that rethrows handler failures, fresh balance and
+/// Every game test starts from an empty world of its own that rethrows handler failures, fresh balance and
 /// progress singletons, and a log it can read back.
 /// </summary>
 public abstract class StarlineFixture : IDisposable
@@ -15,8 +14,6 @@ public abstract class StarlineFixture : IDisposable
     protected StarlineFixture()
     {
         World.StrictMode = true;
-        Log.EchoToConsole = false;
-        InputState.Reset();
         World.Reset();
         GameRandom.Seed(1234);
         SpecData.Instance = new SpecData();
@@ -31,7 +28,6 @@ public abstract class StarlineFixture : IDisposable
         GameTime.TimeScale = 1f;
         World.Reset();
         World.StrictMode = false;
-        Log.EchoToConsole = true;
     }
 
     protected bool Logged(LogLevel level, string text)

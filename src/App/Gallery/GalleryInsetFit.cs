@@ -22,7 +22,7 @@ public sealed class GalleryInsetFit : Component
         var a = Host.WorldToScreenPoint(new Vector3(WorldMin, 0f));
         var b = Host.WorldToScreenPoint(new Vector3(WorldMax, 0f));
         float w = Screen.Width, h = Screen.Height;
-        var fit = new ViewportRect(a.X / w, a.Y / h, (b.X - a.X) / w, (b.Y - a.Y) / h);
+        var fit = new Rect2D(a.X / w, a.Y / h, (b.X - a.X) / w, (b.Y - a.Y) / h);
         if (fit != Inset.Viewport)
             Inset.Viewport = fit;
     }

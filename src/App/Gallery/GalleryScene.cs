@@ -36,7 +36,7 @@ public static class GalleryScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 5f;
-        camera.Viewport = new ViewportRect(0f, ViewBottom, 1f, 1f - ViewBottom);
+        camera.Viewport = new Rect2D(0f, ViewBottom, 1f, 1f - ViewBottom);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.ClearColor = new Color(0.01f, 0.01f, 0.03f);
         camera.CullingMask = ~(1 << InsetLayer);

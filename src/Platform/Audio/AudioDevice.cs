@@ -1,32 +1,26 @@
-using Platform.Logging;
+using System.Diagnostics.CodeAnalysis;
+using Platform.Core;
 
 namespace Platform.Audio;
 
 /// <summary>
-/// The process's sound output. It starts silent; the window backend replaces it when it opens an
-/// audio device. Without a device everything runs silently and says so once in the log.
+/// The current world's sound output (see <see cref="AudioSystem.Output"/>). It starts silent; the window
+/// backend replaces it when it opens an audio device. Without a device everything runs silently and says so
+/// once in the log.
 /// </summary>
 public static class AudioDevice
 {
-    private static IAudioOutput _output = new SilentAudioOutput();
-    private static bool _announced;
+    private static AudioSystem System => World.Current.GetSystem<AudioSystem>();
 
+    [AllowNull]
     public static IAudioOutput Output
     {
-        get => _output;
-        set => _output = value ?? new SilentAudioOutput();
+        get => System.Output;
+        set => System.Output = value;
     }
 
-    public static bool IsSilent => !_output.IsAvailable;
-
-    internal static void ResetAnnouncement() => _announced = false;
+    public static bool IsSilent => System.IsSilent;
 
     /// <summary>Writes the one log line about running silently, the first time it applies.</summary>
-    public static void AnnounceIfSilent()
-    {
-        if (_announced || !IsSilent)
-            return;
-        _announced = true;
-        Log.Warning("Audio: no audio device, sound is off (running silently).");
-    }
+    public static void AnnounceIfSilent() => System.AnnounceIfSilent();
 }

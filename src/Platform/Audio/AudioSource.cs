@@ -8,6 +8,8 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _mute;
@@ -22,7 +24,7 @@ public sealed class AudioSource : Behaviour
         {
             _volume = Math.Clamp(value, 0f, 1f);
             if (_voice != 0)
-                AudioDevice.Output.SetVolume(_voice, EffectiveVolume);
+                Audio.Output.SetVolume(_voice, EffectiveVolume);
         }
     }
 
@@ -34,7 +36,7 @@ public sealed class AudioSource : Behaviour
         {
             _pitch = Math.Clamp(value, 0.05f, 4f);
             if (_voice != 0)
-                AudioDevice.Output.SetPitch(_voice, _pitch);
+                Audio.Output.SetPitch(_voice, _pitch);
         }
     }
 
@@ -47,16 +49,18 @@ public sealed class AudioSource : Behaviour
         {
             _mute = value;
             if (_voice != 0)
-                AudioDevice.Output.SetVolume(_voice, EffectiveVolume);
+                Audio.Output.SetVolume(_voice, EffectiveVolume);
         }
     }
 
     /// <summary>Starts playing when the source becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
-    public bool IsPlaying => _voice != 0 && AudioDevice.Output.IsPlaying(_voice);
+    public bool IsPlaying => _voice != 0 && Audio.Output.IsPlaying(_voice);
 
     private float EffectiveVolume => _mute ? 0f : _volume;
+
+    private AudioSystem Audio => GameObject.World.GetSystem<AudioSystem>();
 
     /// <summary>Plays the clip from its start (stopping what this source was playing).</summary>
     public void Play()
@@ -64,15 +68,15 @@ public sealed class AudioSource : Behaviour
         Stop();
         if (Clip == null || !IsActiveAndEnabled)
             return;
-        AudioDevice.AnnounceIfSilent();
-        _voice = AudioDevice.Output.Play(Clip, EffectiveVolume, _pitch, Loop);
+        Audio.AnnounceIfSilent();
+        _voice = Audio.Output.Play(Clip, EffectiveVolume, _pitch, Loop);
     }
 
     public void Stop()
     {
         if (_voice == 0)
             return;
-        AudioDevice.Output.Stop(_voice);
+        Audio.Output.Stop(_voice);
         _voice = 0;
     }
 
@@ -81,8 +85,8 @@ public sealed class AudioSource : Behaviour
     {
         if (clip == null || !IsActiveAndEnabled)
             return;
-        AudioDevice.AnnounceIfSilent();
-        AudioDevice.Output.Play(clip, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f), _pitch, false);
+        Audio.AnnounceIfSilent();
+        Audio.Output.Play(clip, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f), _pitch, false);
     }
 
     protected override void OnEnable()
@@ -94,6 +98,6 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisable()
     {
         Stop();
-        World.Current.FindSystem<AudioSystem>()?.ForgetSource(this);
+        GameObject.World.FindSystem<AudioSystem>()?.ForgetSource(this);
     }
 }

@@ -12,6 +12,8 @@ public sealed class AudioSystem : WorldSystem
     private readonly Dictionary<AudioSource, SoundHandle> _sourceLoops = new();
     private readonly List<MusicTrack> _tracks = new();
     private MusicTrack? _current;
+    private IAudioOutput _output = new SilentAudioOutput();
+    private bool _announced;
     private float _soundVolume = 1f;
     private float _musicVolume = 1f;
     private int _nextLoop;
@@ -45,13 +47,30 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Tracks still sounding, the current one and those fading out.</summary>
     public int SoundingTracks => _tracks.Count;
 
-    private static IAudioOutput Output => AudioDevice.Output;
+    /// <summary>Where this world's sound goes. It starts silent; the window backend replaces it when it opens a device.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public IAudioOutput Output
+    {
+        get => _output;
+        set => _output = value ?? new SilentAudioOutput();
+    }
+
+    public bool IsSilent => !_output.IsAvailable;
+
+    /// <summary>Writes the one log line about running silently, the first time it applies.</summary>
+    public void AnnounceIfSilent()
+    {
+        if (_announced || !IsSilent)
+            return;
+        _announced = true;
+        Logging.Log.Warning("Audio: no audio device, sound is off (running silently).");
+    }
 
     public void PlaySound(AudioClip? clip, float volume, float pitch)
     {
         if (clip == null)
             return;
-        AudioDevice.AnnounceIfSilent();
+        AnnounceIfSilent();
         Output.Play(clip, Math.Clamp(volume, 0f, 1f) * _soundVolume, pitch, false);
     }
 
@@ -59,7 +78,7 @@ public sealed class AudioSystem : WorldSystem
     {
         if (clip == null)
             return SoundHandle.None;
-        AudioDevice.AnnounceIfSilent();
+        AnnounceIfSilent();
         float v = Math.Clamp(volume, 0f, 1f);
         int voice = Output.Play(clip, v * _soundVolume, pitch, true);
         var handle = new SoundHandle(++_nextLoop);
@@ -101,7 +120,7 @@ public sealed class AudioSystem : WorldSystem
     {
         if (clip == null)
             return;
-        AudioDevice.AnnounceIfSilent();
+        AnnounceIfSilent();
         fadeSeconds = MathF.Max(0f, fadeSeconds);
         if (_current != null && ReferenceEquals(_current.Clip, clip))
         {
@@ -195,6 +214,8 @@ public sealed class AudioSystem : WorldSystem
         }
         Output.Update(dt);
     }
+
+    protected internal override void ApplicationPaused(bool paused) => Output.SetPaused(paused);
 
     protected internal override void Shutdown()
     {

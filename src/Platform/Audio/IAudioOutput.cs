@@ -25,4 +25,12 @@ public interface IAudioOutput
     void Update(float deltaSeconds);
 
     void StopAll();
+
+    /// <summary>
+    /// Holds every voice where it is (true) or lets them go on (false), while the app is in the background.
+    /// An output whose voices only move in <see cref="Update"/> needs nothing here: no update comes meanwhile.
+    /// </summary>
+    void SetPaused(bool paused)
+    {
+    }
 }

@@ -27,7 +27,7 @@ public static class SoundManager
     }
 
     /// <summary>True when no audio device is open.</summary>
-    public static bool Silent => AudioDevice.IsSilent;
+    public static bool Silent => System.IsSilent;
 
     /// <summary>The music playing now (not counting a track fading out), or none.</summary>
     public static AudioClip? CurrentMusic => System.CurrentMusic;

@@ -1,5 +1,3 @@
-using Platform.Logging;
-
 namespace Platform.Bullets;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace Platform.Bullets;
 /// degrees apart, symmetric about <see cref="m_centerAngle"/>, with <see cref="m_nextLineDelay"/> seconds
 /// between lines. The first line leaves when the shot starts; a last line is cut short when the count runs out.
 /// </summary>
-public class FanShot : ShotPattern
+public class FanShot : VolleyShot
 {
-    private const float TimeEpsilon = 1e-5f;
-
     /// <summary>Bullets per line.</summary>
     public int m_wayNum = 5;
 
@@ -23,45 +19,15 @@ public class FanShot : ShotPattern
     /// <summary>Seconds between lines; 0 fires every line at once.</summary>
     public float m_nextLineDelay = 0.1f;
 
-    /// <summary>Bullets fired in the current shot.</summary>
-    protected int m_nowIndex;
+    protected override float VolleyDelay => m_nextLineDelay;
 
-    /// <summary>Seconds left before the next line.</summary>
-    protected float m_delayTimer;
+    protected override string? MissingSettings() =>
+        m_bulletNum <= 0 || m_bulletSpeed <= 0f || m_wayNum <= 0
+            ? $"Fan shot '{Name}' cannot shoot: bullet count, bullet speed or ways is not set."
+            : null;
 
-    public override void Shot()
-    {
-        if (m_bulletNum <= 0 || m_bulletSpeed <= 0f || m_wayNum <= 0)
-        {
-            Log.Warning($"Fan shot '{Name}' cannot shoot: bullet count, bullet speed or ways is not set.");
-            return;
-        }
-        if (m_shooting)
-            return;
-        BeginShot();
-        m_nowIndex = 0;
-        m_delayTimer = 0f;
-        FireDueLines();
-    }
-
-    protected override void UpdateShot(float deltaTime)
-    {
-        m_delayTimer -= deltaTime;
-        FireDueLines();
-    }
-
-    private void FireDueLines()
-    {
-        while (m_shooting && m_delayTimer <= TimeEpsilon)
-        {
-            if (!FireLine())
-                return;
-            m_delayTimer += m_nextLineDelay > 0f ? m_nextLineDelay : 0f;
-        }
-    }
-
-    /// <summary>Fires one line; false when the shot has ended.</summary>
-    private bool FireLine()
+    /// <summary>Fires one line.</summary>
+    protected override bool FireVolley()
     {
         var position = Transform.Position;
         int ways = m_wayNum;
@@ -79,12 +45,6 @@ public class FanShot : ShotPattern
             if (!m_shooting)
                 return false; // stopped from a customiser
         }
-        FiredShot();
-        if (m_nowIndex >= m_bulletNum)
-        {
-            FinishedShot();
-            return false;
-        }
-        return m_shooting;
+        return EndVolley();
     }
 }

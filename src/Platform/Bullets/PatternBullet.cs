@@ -13,6 +13,9 @@ namespace Platform.Bullets;
 /// </summary>
 public class PatternBullet : Behaviour
 {
+    /// <summary>Bullets are stepped by their pool (UpdateMove), not by the frame; a bullet class that wants a per-frame handler says so here.</summary>
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     // Launch state, written by Shot and read and written by the movement step.
     protected ShotPattern? _parentShot;
     protected float _speed;

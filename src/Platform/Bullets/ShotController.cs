@@ -11,6 +11,8 @@ namespace Platform.Bullets;
 /// </summary>
 public class ShotController : Behaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private const float TimeEpsilon = 1e-5f;
 
     /// <summary>The plane the bullets of its patterns fly in.</summary>

@@ -12,6 +12,9 @@ namespace Platform.Bullets;
 /// </summary>
 public abstract class ShotPattern : Behaviour
 {
+    /// <summary>Patterns step in the update pass; a pattern class that needs another pass adds it here.</summary>
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     /// <summary>Template of the bullets this pattern fires.</summary>
     public Prefab? m_bulletPrefab;
 

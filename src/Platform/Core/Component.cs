@@ -33,7 +33,7 @@ public abstract class Component
                 return;
             bool wasLive = IsActiveAndEnabled;
             _enabled = value;
-            World.Current.OnComponentStateChanged(this, wasLive);
+            _gameObject?.World.OnComponentStateChanged(this, wasLive);
         }
     }
 
@@ -41,12 +41,24 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// The per-frame handlers (<see cref="Update"/>, <see cref="FixedUpdate"/>, <see cref="LateUpdate"/>) this
+    /// component is called for, read once when it joins its world. Every component takes all three unless its
+    /// class says otherwise; engine parts that a system steps (renderers, colliders, pooled bullets) take none.
+    /// </summary>
+    protected internal virtual FrameHooks FrameHooks => FrameHooks.All;
+
+    /// <summary>Place in each per-frame pass, read once when the component joins: lower first, equal ones in creation order.</summary>
+    protected internal virtual int UpdateOrder => 0;
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnableDelivered;
     internal bool StartQueued;
     internal bool DestroyRequested;
     internal int CreationOrder;
+    internal FrameHooks Hooks;
+    internal int Order;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 

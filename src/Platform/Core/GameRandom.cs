@@ -1,28 +1,19 @@
 namespace Platform.Core;
 
-/// <summary>
-/// The game's one source of randomness, so a fixed seed replays a run.
-/// Integer ranges exclude the maximum; float ranges include both ends.
-/// </summary>
+/// <summary>The current world's randomness (see <see cref="RandomSystem"/>), as game code reads it.</summary>
 public static class GameRandom
 {
-    private static Random _random = new();
+    private static RandomSystem System => World.Current.GetSystem<RandomSystem>();
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    public static void Seed(int seed) => System.Seed(seed);
 
     /// <summary>A value in 0..1.</summary>
-    public static float Value => (float)_random.NextDouble();
+    public static float Value => System.Value;
 
-    public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => System.Range(minInclusive, maxExclusive);
 
-    public static float Range(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+    public static float Range(float min, float max) => System.Range(min, max);
 
     /// <summary>A point inside the unit circle.</summary>
-    public static System.Numerics.Vector2 InsideUnitCircle()
-    {
-        float angle = Range(0f, MathF.PI * 2f);
-        float r = MathF.Sqrt((float)_random.NextDouble());
-        return new System.Numerics.Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-    }
+    public static System.Numerics.Vector2 InsideUnitCircle() => System.InsideUnitCircle();
 }

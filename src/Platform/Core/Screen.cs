@@ -1,29 +1,23 @@
 namespace Platform.Core;
 
-/// <summary>
-/// The game picture's size in pixels (the window less its bars). Screen positions are pixels
-/// from the picture's bottom-left corner, y up.
-/// </summary>
+/// <summary>The current world's picture size (see <see cref="ScreenSystem"/>).</summary>
 public static class Screen
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Width { get; private set; } = DefaultWidth;
+    private static ScreenSystem System => World.Current.GetSystem<ScreenSystem>();
 
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Width => System.Width;
 
-    /// <summary>Raised after the picture changed size.</summary>
-    public static event Action? Resized;
+    public static int Height => System.Height;
 
-    public static void SetSize(int width, int height)
+    /// <summary>Raised after the current world's picture changed size.</summary>
+    public static event Action? Resized
     {
-        width = Math.Max(1, width);
-        height = Math.Max(1, height);
-        if (width == Width && height == Height)
-            return;
-        Width = width;
-        Height = height;
-        Resized?.Invoke();
+        add => System.Resized += value;
+        remove => System.Resized -= value;
     }
+
+    public static void SetSize(int width, int height) => System.SetSize(width, height);
 }

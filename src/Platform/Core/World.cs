@@ -1,4 +1,4 @@
-using System.Reflection;
+using Platform.Logging;
 using Platform.Routines;
 using Platform.Time;
 
@@ -6,16 +6,23 @@ namespace Platform.Core;
 
 /// <summary>
 /// Everything that lives in one run of the game: objects, their components, clocks, routines and the
-/// engine systems. One world is current at a time; tests make a fresh one with <see cref="Reset"/>.
+/// engine systems and services (input, screen, device facts, preferences, sound, drawing, randomness,
+/// scenes). One world is current per flow of execution: the main thread's, and each test's own, so tests
+/// can run side by side; work started from a world (a worker thread, a timer) sees the same world.
+/// <see cref="Reset"/> ends the current world and starts an empty one.
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    private static readonly AsyncLocal<World?> _current = new();
+    private static readonly AsyncLocal<bool> _strict = new();
+    private static int _slotCount;
+    private static int _localCount;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _fixedList = new();
     private readonly List<Component> _lateList = new();
+    private readonly List<Component> _joining = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startRunning = new();
     private readonly List<GameObject> _destroyObjects = new();
@@ -23,7 +30,9 @@ public sealed class World
     private readonly List<GameObject> _deferred = new();
     private readonly List<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = new();
-    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly MainThreadWork _mainThread = new();
+    private WorldSystem?[] _slots = new WorldSystem?[32];
+    private object?[] _locals = new object?[16];
     private int _buildDepth;
     private int _creationCounter;
     private string? _requestedScene;
@@ -35,20 +44,30 @@ public sealed class World
         Routines = new RoutineScheduler(Time);
     }
 
-    /// <summary>The world that new objects join and static facades read.</summary>
-    public static World Current => _current ??= new World();
+    /// <summary>The world that new objects join and static facades read (made on first use).</summary>
+    public static World Current => _current.Value ??= new World();
 
-    /// <summary>Rethrow exceptions from handlers instead of logging them (tests).</summary>
-    public static bool StrictMode { get; set; }
+    /// <summary>Rethrow exceptions from handlers instead of logging them (tests). Holds for the current flow of execution.</summary>
+    public static bool StrictMode
+    {
+        get => _strict.Value;
+        set => _strict.Value = value;
+    }
 
-    /// <summary>Drops the current world and starts an empty one.</summary>
+    /// <summary>Ends the current world (its systems shut down, its queued work dropped) and starts an empty one.</summary>
     public static World Reset()
     {
-        _current?.Shutdown();
-        MainThreadQueue.Clear();
-        _current = new World();
-        return _current;
+        _current.Value?.Shutdown();
+        var world = new World();
+        _current.Value = world;
+        return world;
     }
+
+    /// <summary>The current world if one was made in this flow of execution, without making one.</summary>
+    internal static World? CurrentOrNull => _current.Value;
+
+    /// <summary>False once the world has been replaced by <see cref="Reset"/>.</summary>
+    public bool IsAlive { get; private set; } = true;
 
     public TimeState Time { get; }
 
@@ -64,28 +83,69 @@ public sealed class World
     /// <summary>Raised after the drawing step, when the frame's picture is complete.</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>Lines of the log written while this world is current (its own listeners only).</summary>
+    public event Action<LogLevel, string>? LogReceived;
+
+    /// <summary>Work waiting for the next frame's drain.</summary>
+    public int PendingWork => _mainThread.Count;
+
+    /// <summary>The world's system or service of this type, made on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var existing))
-            return (T)existing;
-        var system = new T { World = this };
-        _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return system;
+        int slot = SystemSlot<T>.Index;
+        var slots = _slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T existing)
+            return existing;
+        return AddSystem<T>(slot);
     }
 
-    public T? FindSystem<T>() where T : WorldSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindSystem<T>() where T : WorldSystem
+    {
+        int slot = SystemSlot<T>.Index;
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] as T : null;
+    }
+
+    /// <summary>
+    /// Hands work to this world's main thread: it runs at the start of the next frame, in arrival order.
+    /// Safe from any thread; work for a world that has ended is dropped with a debug line.
+    /// </summary>
+    public void Post(Action work) => _mainThread.Post(work);
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref _localCount) - 1;
+
+    internal object? GetLocal(int slot) => (uint)slot < (uint)_locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+            Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
+
+    internal void DrainMainThread() => _mainThread.Drain();
+
+    internal void ClearMainThread() => _mainThread.Clear();
+
+    internal void RaiseLog(LogLevel level, string message) => LogReceived?.Invoke(level, message);
 
     /// <summary>Starts a routine owned by nobody (it runs until it ends or the world goes).</summary>
     public Routine StartRoutine(System.Collections.IEnumerator body) => Routines.Start(body, null);
 
-    /// <summary>Runs one frame: input has been fed before this call.</summary>
+    /// <summary>
+    /// Runs one frame: input has been fed before this call. While the application is in the background
+    /// (<see cref="SetApplicationPaused"/>) the world stands still, as a phone's system holds a backgrounded app:
+    /// no clock moves, no handler, routine, tween or queued work runs, and the frame is only drawn again.
+    /// </summary>
     public void Step(float unscaledDelta)
     {
+        if (ApplicationPaused)
+        {
+            DrawFrame();
+            return;
+        }
         var time = Time;
-        MainThreadQueue.Drain();
+        _mainThread.Drain();
 
         float dt = Math.Clamp(unscaledDelta, 0f, TimeState.MaxFrameDelta);
         time.FrameCount++;
@@ -103,9 +163,7 @@ public sealed class World
             Guard(_systems[i], static s => s.FrameUpdate());
         RunList(_lateList, LifecyclePhase.Late);
 
-        for (int i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], static s => s.Draw());
-        FrameDrawn?.Invoke();
+        DrawFrame();
         Routines.RunEndOfFrame();
 
         FlushDestroyed();
@@ -113,16 +171,22 @@ public sealed class World
         {
             var scene = _requestedScene;
             _requestedScene = null;
-            SceneManager.LoadSceneNow(scene);
+            GetSystem<SceneRegistry>().LoadNow(scene);
         }
     }
 
-    /// <summary>Tells every live component that the application went to (true) or came back from the background.</summary>
+    /// <summary>
+    /// The application went to (true) or came back from the background: the world stands still until it comes
+    /// back (see <see cref="Step"/>), the systems hear of it (sound pauses), and every live component gets its
+    /// pause handler, enabled or not.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (ApplicationPaused == paused)
             return;
         ApplicationPaused = paused;
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], paused ? static s => s.ApplicationPaused(true) : static s => s.ApplicationPaused(false));
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
@@ -135,6 +199,13 @@ public sealed class World
                     Invoke(component, LifecyclePhase.Pause, paused);
             }
         }
+    }
+
+    private void DrawFrame()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], static s => s.Draw());
+        FrameDrawn?.Invoke();
     }
 
     internal void BeginBuild()
@@ -176,13 +247,10 @@ public sealed class World
     internal void OnComponentAdded(Component component)
     {
         component.CreationOrder = ++_creationCounter;
-        var info = HandlerInfo.Of(component.GetType());
-        if (info.HasUpdate)
-            _updateList.Add(component);
-        if (info.HasFixedUpdate)
-            _fixedList.Add(component);
-        if (info.HasLateUpdate)
-            _lateList.Add(component);
+        component.Hooks = component.FrameHooks;
+        component.Order = component.UpdateOrder;
+        if (component.Hooks != FrameHooks.None)
+            _joining.Add(component); // joins the passes at the start of the next one, never in the middle
         if (_buildDepth > 0)
             Defer(component.GameObject);
         else
@@ -236,27 +304,77 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Destroys every object not kept across scenes, at once.</summary>
+    /// <summary>Rounds of destroy handlers that make new objects a scene change waits out before it stops them.</summary>
+    public const int MaxClearRounds = 100;
+
+    /// <summary>
+    /// Destroys every object not kept across scenes, at once. Destroy handlers may make objects; they belong to
+    /// the scene being left, so the sweep runs again until nothing is left. Handlers that make an object every
+    /// time would never let it end: after <see cref="MaxClearRounds"/> rounds the rest is dropped without its
+    /// handlers, with an error line.
+    /// </summary>
     internal void ClearScene()
     {
-        // Destroy handlers may make objects; they belong to the scene being left, so sweep again
-        // (a few rounds at most, in case a handler makes one every time).
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < MaxClearRounds; round++)
         {
-            bool any = false;
-            for (int i = 0; i < _objects.Count; i++)
-            {
-                var go = _objects[i];
-                if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
-                {
-                    GameObject.Destroy(go);
-                    any = true;
-                }
-            }
+            if (!DestroySceneRoots())
+                return;
             FlushDestroyed();
-            if (!any)
-                break;
         }
+        if (!HasSceneObjects())
+            return;
+        Log.Error($"Leaving scene '{ActiveSceneName}': destroy handlers still make objects after {MaxClearRounds} rounds; the rest is dropped without its handlers.");
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && !go.Transform.Root.GameObject.SurvivesSceneChange)
+                DiscardTreeNow(go);
+        }
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+        _compactNeeded = true;
+        FlushDestroyed();
+    }
+
+    private bool DestroySceneRoots()
+    {
+        bool any = false;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+            {
+                GameObject.Destroy(go);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private bool HasSceneObjects()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent == null && !go.SurvivesSceneChange)
+                return true;
+        }
+        return false;
+    }
+
+    private void DiscardTreeNow(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            DiscardTreeNow(t.GetChild(i).GameObject);
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.ComponentAt(i);
+            Routines.StopAll(c);
+            c.EnableDelivered = false;
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
     }
 
     private void Defer(GameObject go)
@@ -362,7 +480,8 @@ public sealed class World
 
     private void RunList(List<Component> list, LifecyclePhase phase)
     {
-        // Components added during the pass run from the next frame on.
+        JoinPending();
+        // Components added during the pass run from the next pass on (they have not started yet anyway).
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -370,6 +489,34 @@ public sealed class World
             if (c.Started && c.EnableDelivered && !c.IsDestroyed)
                 Invoke(c, phase);
         }
+    }
+
+    private void JoinPending()
+    {
+        if (_joining.Count == 0)
+            return;
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            var c = _joining[i];
+            if (c.IsDestroyed)
+                continue;
+            if ((c.Hooks & FrameHooks.Update) != 0)
+                Insert(_updateList, c);
+            if ((c.Hooks & FrameHooks.FixedUpdate) != 0)
+                Insert(_fixedList, c);
+            if ((c.Hooks & FrameHooks.LateUpdate) != 0)
+                Insert(_lateList, c);
+        }
+        _joining.Clear();
+    }
+
+    // Ordered by the order key, then by creation; the common case (equal keys, a newer component) appends.
+    private static void Insert(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        while (at > 0 && (list[at - 1].Order > c.Order || (list[at - 1].Order == c.Order && list[at - 1].CreationOrder > c.CreationOrder)))
+            at--;
+        list.Insert(at, c);
     }
 
     private void FlushDestroyed()
@@ -395,6 +542,7 @@ public sealed class World
             _fixedList.RemoveAll(static c => c.IsDestroyed);
             _lateList.RemoveAll(static c => c.IsDestroyed);
             _startQueue.RemoveAll(static c => c.IsDestroyed);
+            _joining.RemoveAll(static c => c.IsDestroyed);
         }
     }
 
@@ -438,9 +586,33 @@ public sealed class World
 
     private void Shutdown()
     {
+        IsAlive = false;
+        int dropped = _mainThread.Close();
+        if (dropped > 0)
+            Log.Debug($"{dropped} main-thread work item(s) dropped with their world.");
         for (int i = 0; i < _systems.Count; i++)
             Guard(_systems[i], static s => s.Shutdown());
         Routines.StopEverything();
+    }
+
+    private T AddSystem<T>(int slot) where T : WorldSystem, new()
+    {
+        if (slot >= _slots.Length)
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        var system = new T { World = this };
+        _slots[slot] = system;
+        // Stable: systems of the same order keep the order they were made in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+            at--;
+        _systems.Insert(at, system);
+        return system;
+    }
+
+    /// <summary>A small number per system type, so finding a world's system is an array read.</summary>
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 
     private static void Invoke(Component c, LifecyclePhase phase, bool flag = false)
@@ -451,7 +623,7 @@ public sealed class World
         }
         catch (Exception ex) when (!StrictMode)
         {
-            Logging.Log.Error($"{phase} of {c} failed: {ex}");
+            Log.Error($"{phase} of {c} failed: {ex}");
         }
     }
 
@@ -463,38 +635,7 @@ public sealed class World
         }
         catch (Exception ex) when (!StrictMode)
         {
-            Logging.Log.Error($"{system.GetType().Name} failed: {ex}");
-        }
-    }
-
-    /// <summary>Which per-frame handlers a component type overrides, found once per type.</summary>
-    private sealed class HandlerInfo
-    {
-        private static readonly Dictionary<Type, HandlerInfo> _cache = new();
-
-        public bool HasUpdate;
-        public bool HasFixedUpdate;
-        public bool HasLateUpdate;
-
-        public static HandlerInfo Of(Type type)
-        {
-            if (_cache.TryGetValue(type, out var info))
-                return info;
-            info = new HandlerInfo
-            {
-                HasUpdate = Overrides(type, "Update"),
-                HasFixedUpdate = Overrides(type, "FixedUpdate"),
-                HasLateUpdate = Overrides(type, "LateUpdate"),
-            };
-            _cache[type] = info;
-            return info;
-        }
-
-        private static bool Overrides(Type type, string name)
-        {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) &&
-                   method.DeclaringType != typeof(Component);
+            Log.Error($"{system.GetType().Name} failed: {ex}");
         }
     }
 }

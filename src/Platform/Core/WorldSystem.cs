@@ -26,6 +26,11 @@ public abstract class WorldSystem
     {
     }
 
+    /// <summary>The application went to (true) or came back from (false) the background; the frame stands still meanwhile.</summary>
+    protected internal virtual void ApplicationPaused(bool paused)
+    {
+    }
+
     /// <summary>The world is being dropped.</summary>
     protected internal virtual void Shutdown()
     {

@@ -1,315 +1,83 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
-using Platform.Logging;
-using Platform.Routines;
-using Platform.Storage;
+using Platform.Core;
 
 namespace Platform.Device;
 
-/// <summary>
-/// Facts about the device and the app, and the few things the app asks of the device:
-/// opening a web page and quitting. Every fact can be set, so tests and tools can fix them.
-/// </summary>
+/// <summary>The current world's device facts (see <see cref="DeviceSystem"/>), as game code reads them.</summary>
 public static class DeviceInfo
 {
-    public const string DefaultApplicationId = "com.vessaro.starline";
     public const string DeviceIdFileName = "device_id";
     public const string AdvertisingIdFileName = "advertising_id";
     public const string CacheFolderName = "cache";
 
-    private static readonly object _gate = new();
-    private static readonly TimeSpan _defaultAdvertisingIdDelay = TimeSpan.FromMilliseconds(250);
-
-    private static string? _deviceId;
-    private static string? _deviceIdFolder;
-    private static string? _advertisingId;
-    private static string? _advertisingIdFolder;
+    private static DeviceSystem Device => World.Current.GetSystem<DeviceSystem>();
 
     /// <summary>Raised by <see cref="Quit"/>; the app closes its window and ends the loop.</summary>
-    public static event Action? QuitRequested;
+    public static event Action? QuitRequested
+    {
+        add => Device.QuitRequested += value;
+        remove => Device.QuitRequested -= value;
+    }
 
     /// <summary>The app's identifier (its package name).</summary>
-    public static string ApplicationId { get; set; } = DefaultApplicationId;
+    public static string ApplicationId
+    {
+        get => Device.ApplicationId;
+        set => Device.ApplicationId = value;
+    }
 
     /// <summary>When set, <see cref="SystemLanguage"/> reports this instead of the culture's language.</summary>
-    public static SystemLanguage? LanguageOverride { get; set; }
+    public static SystemLanguage? LanguageOverride
+    {
+        get => Device.LanguageOverride;
+        set => Device.LanguageOverride = value;
+    }
 
-    public static SystemLanguage SystemLanguage => LanguageOverride ?? LanguageOf(CultureInfo.CurrentUICulture);
+    public static SystemLanguage SystemLanguage => Device.SystemLanguage;
 
     /// <summary>How long <see cref="RequestAdvertisingId"/> takes to answer.</summary>
-    public static TimeSpan AdvertisingIdDelay { get; set; } = _defaultAdvertisingIdDelay;
+    public static TimeSpan AdvertisingIdDelay
+    {
+        get => Device.AdvertisingIdDelay;
+        set => Device.AdvertisingIdDelay = value;
+    }
 
     /// <summary>When false, advertising-id requests answer with an error, as on a device without the service.</summary>
-    public static bool AdvertisingIdAvailable { get; set; } = true;
+    public static bool AdvertisingIdAvailable
+    {
+        get => Device.AdvertisingIdAvailable;
+        set => Device.AdvertisingIdAvailable = value;
+    }
 
     /// <summary>The user's ad-tracking choice reported with the advertising id.</summary>
-    public static bool AdvertisingTrackingEnabled { get; set; } = true;
+    public static bool AdvertisingTrackingEnabled
+    {
+        get => Device.AdvertisingTrackingEnabled;
+        set => Device.AdvertisingTrackingEnabled = value;
+    }
 
-    /// <summary>Test seam: the program used to open web pages instead of the one found on the path.</summary>
-    internal static string? BrowserOpenerOverride { get; set; }
-
-    /// <summary>
-    /// A random identifier made on first use and kept in the data folder, so it stays the same
-    /// across runs. Setting it replaces the value for this process only.
-    /// </summary>
+    /// <summary>A random identifier made on first use and kept in the data folder (see <see cref="DeviceSystem.DeviceId"/>).</summary>
     public static string DeviceId
     {
-        get
-        {
-            lock (_gate)
-            {
-                string folder = DataPaths.DataDirectory;
-                if (_deviceId == null || _deviceIdFolder != folder)
-                {
-                    _deviceId = LoadOrCreate(Path.Combine(folder, DeviceIdFileName), () => Guid.NewGuid().ToString("N"),
-                                             id => id.Length == 32 && IsLowerHex(id));
-                    _deviceIdFolder = folder;
-                }
-                return _deviceId;
-            }
-        }
-        set
-        {
-            lock (_gate)
-            {
-                ArgumentException.ThrowIfNullOrEmpty(value);
-                _deviceId = value;
-                _deviceIdFolder = DataPaths.DataDirectory;
-            }
-        }
+        get => Device.DeviceId;
+        set => Device.DeviceId = value;
     }
 
     /// <summary>The data folder's "cache" subfolder, created when missing.</summary>
-    public static string CacheDirectory
-    {
-        get
-        {
-            string dir = Path.Combine(DataPaths.DataDirectory, CacheFolderName);
-            try
-            {
-                Directory.CreateDirectory(dir);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Could not create the cache folder " + dir + ": " + ex.Message);
-            }
-            return dir;
-        }
-    }
+    public static string CacheDirectory => Device.CacheDirectory;
 
-    /// <summary>
-    /// Asks for the advertising identifier. The answer (id, tracking enabled, error text) comes a
-    /// moment later on the main thread; the error text is "" when an id is given.
-    /// </summary>
-    public static void RequestAdvertisingId(Action<string, bool, string> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        TimeSpan delay = AdvertisingIdDelay;
-        bool available = AdvertisingIdAvailable;
-        bool tracking = AdvertisingTrackingEnabled;
-        _ = Task.Run(async () =>
-        {
-            if (delay > TimeSpan.Zero)
-                await Task.Delay(delay).ConfigureAwait(false);
-            if (available)
-            {
-                string id = AdvertisingId();
-                MainThreadQueue.Post(() => callback(id, tracking, ""));
-            }
-            else
-                MainThreadQueue.Post(() => callback("", false, "The advertising identifier is not available on this device."));
-        });
-    }
+    /// <summary>Asks for the advertising identifier; the answer comes a moment later on the main thread.</summary>
+    public static void RequestAdvertisingId(Action<string, bool, string> callback) => Device.RequestAdvertisingId(callback);
 
-    /// <summary>
-    /// Opens a web page in the user's browser. Only absolute http and https addresses are opened;
-    /// anything else is refused with an error line. Answers whether a browser was started.
-    /// </summary>
-    public static bool OpenUrl(string url)
-    {
-        if (string.IsNullOrWhiteSpace(url)
-            || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || string.IsNullOrEmpty(uri.Host))
-        {
-            Log.Error("Refused to open \"" + url + "\": only http and https pages can be opened.");
-            return false;
-        }
-
-        // The address goes to the opener as one argument, never through a shell.
-        string address = uri.AbsoluteUri;
-        ProcessStartInfo start;
-        string? opener = BrowserOpenerOverride ?? FindOpener();
-        if (opener != null)
-        {
-            start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(address);
-        }
-        else if (OperatingSystem.IsWindows())
-            start = new ProcessStartInfo(address) { UseShellExecute = true };
-        else
-        {
-            Log.Warning("No program to open web pages was found (xdg-open); the page was " + address);
-            return false;
-        }
-
-        try
-        {
-            using var process = Process.Start(start);
-            return process != null;
-        }
-        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException)
-        {
-            Log.Error("Could not open " + address + ": " + ex.Message);
-            return false;
-        }
-    }
+    /// <summary>Opens an http or https page in the user's browser; anything else is refused with an error line.</summary>
+    public static bool OpenUrl(string url) => Device.OpenUrl(url);
 
     /// <summary>Asks the app to quit; the app does so from its <see cref="QuitRequested"/> handler.</summary>
-    public static void Quit()
-    {
-        var handlers = QuitRequested;
-        if (handlers == null)
-            Log.Warning("Quit was requested, but nothing handles it.");
-        else
-            handlers();
-    }
+    public static void Quit() => Device.Quit();
 
     /// <summary>The language of a culture; the invariant culture (no locale set) counts as English.</summary>
-    public static SystemLanguage LanguageOf(CultureInfo culture)
-    {
-        ArgumentNullException.ThrowIfNull(culture);
-        if (culture.Equals(CultureInfo.InvariantCulture))
-            return SystemLanguage.English;
-        string code = culture.TwoLetterISOLanguageName;
-        if (code == "zh")
-        {
-            for (var c = culture; !c.Equals(CultureInfo.InvariantCulture); c = c.Parent)
-            {
-                switch (c.Name)
-                {
-                    case "zh-Hans":
-                    case "zh-CN":
-                    case "zh-SG":
-                        return SystemLanguage.ChineseSimplified;
-                    case "zh-Hant":
-                    case "zh-TW":
-                    case "zh-HK":
-                    case "zh-MO":
-                        return SystemLanguage.ChineseTraditional;
-                }
-            }
-            return SystemLanguage.Chinese;
-        }
-        return code switch
-        {
-            "en" => SystemLanguage.English,
-            "ko" => SystemLanguage.Korean,
-            "ja" => SystemLanguage.Japanese,
-            "fr" => SystemLanguage.French,
-            "de" => SystemLanguage.German,
-            "es" => SystemLanguage.Spanish,
-            "it" => SystemLanguage.Italian,
-            "pt" => SystemLanguage.Portuguese,
-            "ru" => SystemLanguage.Russian,
-            "ar" => SystemLanguage.Arabic,
-            "nl" => SystemLanguage.Dutch,
-            "pl" => SystemLanguage.Polish,
-            "tr" => SystemLanguage.Turkish,
-            "vi" => SystemLanguage.Vietnamese,
-            "th" => SystemLanguage.Thai,
-            "id" => SystemLanguage.Indonesian,
-            "sv" => SystemLanguage.Swedish,
-            _ => SystemLanguage.Unknown,
-        };
-    }
+    public static SystemLanguage LanguageOf(CultureInfo culture) => DeviceSystem.LanguageOf(culture);
 
     /// <summary>Back to the defaults: ids re-read from the data folder, no overrides.</summary>
-    public static void Reset()
-    {
-        lock (_gate)
-        {
-            _deviceId = null;
-            _deviceIdFolder = null;
-            _advertisingId = null;
-            _advertisingIdFolder = null;
-        }
-        ApplicationId = DefaultApplicationId;
-        LanguageOverride = null;
-        AdvertisingIdDelay = _defaultAdvertisingIdDelay;
-        AdvertisingIdAvailable = true;
-        AdvertisingTrackingEnabled = true;
-        BrowserOpenerOverride = null;
-    }
-
-    private static string AdvertisingId()
-    {
-        lock (_gate)
-        {
-            string folder = DataPaths.DataDirectory;
-            if (_advertisingId == null || _advertisingIdFolder != folder)
-            {
-                _advertisingId = LoadOrCreate(Path.Combine(folder, AdvertisingIdFileName), () => Guid.NewGuid().ToString("D"),
-                                              id => Guid.TryParseExact(id, "D", out _));
-                _advertisingIdFolder = folder;
-            }
-            return _advertisingId;
-        }
-    }
-
-    private static string LoadOrCreate(string path, Func<string> create, Func<string, bool> isValid)
-    {
-        try
-        {
-            if (File.Exists(path))
-            {
-                string stored = File.ReadAllText(path).Trim();
-                if (isValid(stored))
-                    return stored;
-                Log.Warning("The identifier in " + path + " is not valid; a new one is made.");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not read " + path + ": " + ex.Message);
-        }
-        string id = create();
-        try
-        {
-            AtomicFile.WriteAllText(path, id);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not keep the identifier in " + path + " (" + ex.Message + "); it lasts for this run only.");
-        }
-        return id;
-    }
-
-    private static bool IsLowerHex(string text)
-    {
-        foreach (char c in text)
-        {
-            if (!((c >= '0' && c <= '9') || (c >= 'a' && c <= 'f')))
-                return false;
-        }
-        return true;
-    }
-
-    private static string? FindOpener()
-    {
-        string name = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "" : "xdg-open";
-        if (name.Length == 0)
-            return null;
-        string? path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path))
-            return null;
-        foreach (string dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return null;
-    }
+    public static void Reset() => Device.ResetFacts();
 }

@@ -1,83 +1,55 @@
 using System.Numerics;
+using Platform.Core;
 
 namespace Platform.Input;
 
-/// <summary>
-/// This frame's pointer and keys. The window backend (or a test) feeds it before each frame;
-/// the mouse stands for the finger. Positions are screen pixels, origin bottom-left, y up.
-/// </summary>
+/// <summary>The current world's pointer and keys (see <see cref="InputSystem"/>), as game code reads them.</summary>
 public static class InputState
 {
-    private static readonly HashSet<Key> _held = new();
-    private static readonly List<Key> _pressed = new();
-    private static readonly System.Text.StringBuilder _typed = new();
+    private static InputSystem Input => World.Current.GetSystem<InputSystem>();
 
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition => Input.PointerPosition;
 
-    public static bool PointerHeld { get; private set; }
+    public static bool PointerHeld => Input.PointerHeld;
 
     /// <summary>The pointer went down this frame.</summary>
-    public static bool PointerPressed { get; private set; }
+    public static bool PointerPressed => Input.PointerPressed;
 
     /// <summary>The pointer went up this frame.</summary>
-    public static bool PointerReleased { get; private set; }
+    public static bool PointerReleased => Input.PointerReleased;
 
     /// <summary>Wheel movement this frame (positive away from the user).</summary>
-    public static float ScrollDelta { get; private set; }
+    public static float ScrollDelta => Input.ScrollDelta;
 
     /// <summary>Keys that went down this frame, in order.</summary>
-    public static IReadOnlyList<Key> KeysPressed => _pressed;
+    public static IReadOnlyList<Key> KeysPressed => Input.KeysPressed;
 
     /// <summary>Characters typed this frame.</summary>
-    public static string TypedText { get; private set; } = "";
+    public static string TypedText => Input.TypedText;
 
-    public static bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public static bool GetKeyDown(Key key) => Input.GetKeyDown(key);
 
-    public static bool GetKey(Key key) => _held.Contains(key);
+    public static bool GetKey(Key key) => Input.GetKey(key);
 
-    /// <summary>Starts a new input frame: forgets this frame's edges, keeps what is held.</summary>
-    public static void BeginFrame()
-    {
-        PointerPressed = false;
-        PointerReleased = false;
-        ScrollDelta = 0f;
-        _pressed.Clear();
-        _typed.Clear();
-        TypedText = "";
-    }
+    public static void BeginFrame() => Input.BeginFrame();
 
-    public static void SetPointer(Vector2 position, bool held)
-    {
-        PointerPosition = position;
-        if (held && !PointerHeld)
-            PointerPressed = true;
-        if (!held && PointerHeld)
-            PointerReleased = true;
-        PointerHeld = held;
-    }
+    public static void SetPointer(Vector2 position, bool held) => Input.SetPointer(position, held);
 
-    public static void AddScroll(float delta) => ScrollDelta += delta;
+    /// <summary>Every press and release since the last frame, in order.</summary>
+    public static IReadOnlyList<PointerEdge> PointerEdges => Input.PointerEdges;
 
-    public static void KeyDown(Key key)
-    {
-        if (_held.Add(key))
-            _pressed.Add(key);
-    }
+    public static void PressPointer(Vector2 position) => Input.PressPointer(position);
 
-    public static void KeyUp(Key key) => _held.Remove(key);
+    public static void ReleasePointer(Vector2 position) => Input.ReleasePointer(position);
 
-    public static void Type(string text)
-    {
-        _typed.Append(text);
-        TypedText = _typed.ToString();
-    }
+    public static void AddScroll(float delta) => Input.AddScroll(delta);
 
-    /// <summary>Forgets everything (a new world or test).</summary>
-    public static void Reset()
-    {
-        BeginFrame();
-        _held.Clear();
-        PointerHeld = false;
-        PointerPosition = default;
-    }
+    public static void KeyDown(Key key) => Input.KeyDown(key);
+
+    public static void KeyUp(Key key) => Input.KeyUp(key);
+
+    public static void Type(string text) => Input.Type(text);
+
+    /// <summary>Forgets everything (a new world starts like this anyway).</summary>
+    public static void Reset() => Input.Reset();
 }

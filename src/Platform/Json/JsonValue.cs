@@ -74,9 +74,8 @@ public sealed class JsonValue : JsonNode
         string text = NumberText;
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
             return whole;
-        // 1.0 or 2e3 still name whole numbers; a fraction or an overflow does not fit.
-        if (decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal exact)
-            && decimal.Truncate(exact) == exact && exact >= long.MinValue && exact <= long.MaxValue)
+        // 1.0 or 2e3 still name whole numbers; a fraction (however small) or an overflow does not fit.
+        if (TryWhole(text, out var exact) && exact >= long.MinValue && exact <= long.MaxValue)
             return (long)exact;
         throw new JsonException("Number " + text + " is not a whole number that fits a 64-bit integer", Position);
     }
@@ -87,10 +86,64 @@ public sealed class JsonValue : JsonNode
         string text = NumberText;
         if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong whole))
             return whole;
-        if (decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal exact)
-            && decimal.Truncate(exact) == exact && exact >= 0 && exact <= ulong.MaxValue)
+        if (TryWhole(text, out var exact) && exact >= 0 && exact <= ulong.MaxValue)
             return (ulong)exact;
         throw new JsonException("Number " + text + " is not a whole number that fits an unsigned 64-bit integer", Position);
+    }
+
+    /// <summary>
+    /// Reads a JSON number's text exactly, digit by digit, and answers whether it names a whole number. A whole
+    /// number of more than 20 digits (out of every integer's range anyway) is given as ±10^21.
+    /// </summary>
+    private static bool TryWhole(string text, out System.Numerics.BigInteger value)
+    {
+        value = default;
+        int i = 0;
+        bool negative = text.Length > 0 && text[0] == '-';
+        if (negative)
+            i++;
+        var digits = new System.Text.StringBuilder(text.Length);
+        int fractionDigits = 0;
+        bool inFraction = false;
+        for (; i < text.Length && text[i] != 'e' && text[i] != 'E'; i++)
+        {
+            if (text[i] == '.')
+                inFraction = true;
+            else
+            {
+                digits.Append(text[i]);
+                if (inFraction)
+                    fractionDigits++;
+            }
+        }
+        long exponent = 0;
+        if (i < text.Length)
+        {
+            // A huge exponent is kept as a huge one: clamped far past any digit count.
+            string e = text.Substring(i + 1);
+            if (!long.TryParse(e, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out exponent))
+                exponent = e.StartsWith('-') ? -1_000_000_000L : 1_000_000_000L;
+            exponent = Math.Clamp(exponent, -1_000_000_000L, 1_000_000_000L);
+        }
+        string d = digits.ToString().TrimStart('0');
+        if (d.Length == 0)
+            return true; // zero, however written
+        // The value is d × 10^shift.
+        long shift = exponent - fractionDigits;
+        int trailingZeros = d.Length - d.TrimEnd('0').Length;
+        if (shift < 0 && -shift > trailingZeros)
+            return false; // digits remain after the point
+        long length = d.Length + shift;
+        if (length > 20)
+        {
+            value = System.Numerics.BigInteger.Pow(10, 21) * (negative ? -1 : 1);
+            return true;
+        }
+        string integer = shift >= 0 ? d + new string('0', (int)shift) : d.Substring(0, (int)length);
+        value = System.Numerics.BigInteger.Parse(integer, CultureInfo.InvariantCulture);
+        if (negative)
+            value = -value;
+        return true;
     }
 
     public override float AsFloat()

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text;
-using Platform.Routines;
+using Platform.Core;
+using Platform.Logging;
 
 namespace Platform.Net;
 
 /// <summary>
 /// One HTTP exchange: a method, an address, headers, an optional body (raw or form fields) and
 /// an opaque tag for the caller. <see cref="Send"/> runs it on the shared client and hands the
-/// <see cref="WebResponse"/> to the main thread through <see cref="MainThreadQueue"/>.
+/// <see cref="WebResponse"/> to the main thread of the world that sent it (<see cref="World.Post"/>);
+/// an answer that comes after that world has ended is dropped.
 /// </summary>
 public sealed class WebRequest
 {
@@ -129,10 +131,11 @@ public sealed class WebRequest
         ArgumentNullException.ThrowIfNull(onComplete);
         if (Interlocked.Exchange(ref _sent, 1) != 0)
             throw new InvalidOperationException("This request has already been sent.");
-        _ = Task.Run(() => RunAsync(onComplete));
+        var world = World.Current;
+        _ = Task.Run(() => RunAsync(world, onComplete));
     }
 
-    private async Task RunAsync(Action<WebResponse> onComplete)
+    private async Task RunAsync(World world, Action<WebResponse> onComplete)
     {
         WebResponse response;
         try
@@ -143,7 +146,12 @@ public sealed class WebRequest
         {
             response = NoAnswer("The request failed: " + ex.Message);
         }
-        MainThreadQueue.Post(() =>
+        if (!world.IsAlive)
+        {
+            Log.Debug($"Web answer to {Method} {SafeAddress()} dropped: the world that sent it has ended.");
+            return;
+        }
+        world.Post(() =>
         {
             _response = response;
             onComplete(response);
@@ -204,4 +212,8 @@ public sealed class WebRequest
     }
 
     private WebResponse NoAnswer(string why) => new(this, 0, why, "");
+
+    // Scheme, host and path only: a query may carry a token.
+    private string SafeAddress() =>
+        Uri.TryCreate(Url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(not an address)";
 }

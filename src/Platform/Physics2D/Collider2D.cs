@@ -11,6 +11,9 @@ namespace Platform.Physics2D;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    /// <summary>The physics step reads colliders; they take no per-frame handler.</summary>
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private Vector2 _offset;
     private bool _isTrigger;
     private PhysicsWorld? _physics;

@@ -10,6 +10,8 @@ namespace Platform.Physics2D;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private bool _simulated = true;
 
     /// <summary>The object's world position on the x-y plane; setting it keeps z.</summary>

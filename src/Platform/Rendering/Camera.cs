@@ -12,6 +12,8 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     public const string MainCameraTag = "MainCamera";
 
     internal int RegistryOrder;
@@ -35,7 +37,7 @@ public sealed class Camera : Component
 
     public Color ClearColor { get; set; } = new(0.02f, 0.02f, 0.06f, 1f);
 
-    public ViewportRect Viewport { get; set; } = ViewportRect.Full;
+    public Rect2D Viewport { get; set; } = Rect2D.Unit;
 
     /// <summary>Layers drawn (bit per layer index); all by default.</summary>
     public int CullingMask { get; set; } = -1;
@@ -49,7 +51,8 @@ public sealed class Camera : Component
         get
         {
             var v = Viewport;
-            float w = Screen.Width, h = Screen.Height;
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            float w = screen.Width, h = screen.Height;
             float x0 = Math.Clamp(v.X, 0f, 1f) * w;
             float y0 = Math.Clamp(v.Y, 0f, 1f) * h;
             float x1 = Math.Clamp(v.X + v.Width, 0f, 1f) * w;

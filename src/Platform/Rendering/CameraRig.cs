@@ -10,6 +10,8 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class CameraRig : Component
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     /// <summary>The camera moved; none means the main camera at the time of activation.</summary>
     public Camera? Target { get; set; }
 

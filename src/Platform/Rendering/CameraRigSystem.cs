@@ -24,7 +24,7 @@ public sealed class CameraRigSystem : WorldSystem
     {
         _active.Remove(rig);
         rig.ActivationOrder = ++_activations;
-        rig.ResolvedTarget = rig.Target ?? Camera.Main;
+        rig.ResolvedTarget = rig.Target ?? World.GetSystem<RenderSystem>().MainCamera;
         _active.Add(rig);
         if (rig.ResolvedTarget != null)
             Choose(rig.ResolvedTarget);
@@ -44,7 +44,7 @@ public sealed class CameraRigSystem : WorldSystem
         for (int i = 0; i < _active.Count; i++)
         {
             var rig = _active[i];
-            if (rig.ResolvedTarget == null && (rig.ResolvedTarget = rig.Target ?? Camera.Main) != null)
+            if (rig.ResolvedTarget == null && (rig.ResolvedTarget = rig.Target ?? World.GetSystem<RenderSystem>().MainCamera) != null)
                 Choose(rig.ResolvedTarget);
         }
         float dt = World.Time.UnscaledDeltaTime;

@@ -37,8 +37,6 @@ public sealed class Font
     /// <summary>True once the backend has reported real glyph advances.</summary>
     public bool HasMetrics { get; private set; }
 
-    internal object? BackendHandle;
-
     /// <summary>The horizontal advance of one character at the given size.</summary>
     public float GetAdvance(int codepoint, float fontSize)
     {

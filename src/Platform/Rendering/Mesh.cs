@@ -8,10 +8,8 @@ namespace Platform.Rendering;
 /// so <c>Vector3.Cross(b - a, c - a)</c> is the outward normal. Assigning an array (or calling
 /// <see cref="MarkModified"/> after editing one in place) sends the mesh to the GPU again before its next draw.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : IGpuResource
 {
-    private static readonly List<Mesh> _released = new();
-
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[]? _normals;
     private Vector2[]? _uv;
@@ -92,7 +90,7 @@ public sealed class Mesh
 
     public bool IsReleased { get; private set; }
 
-    internal object? BackendHandle;
+    IGpuCopy? IGpuResource.GpuCopy { get; set; }
 
     public void MarkModified() => Version++;
 
@@ -149,11 +147,8 @@ public sealed class Mesh
         if (IsReleased)
             return;
         IsReleased = true;
-        if (BackendHandle != null)
-            _released.Add(this);
+        ((IGpuResource)this).GpuCopy?.Release();
     }
-
-    internal static List<Mesh> ReleasedMeshes => _released;
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
 }

@@ -14,8 +14,9 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer, IColorTarget
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private static Texture2D? _defaultTexture;
-    private static int _seedCounter;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
@@ -24,7 +25,7 @@ public sealed class ParticleSystem : Renderer, IColorTarget
     private float _emitDebt;
     private bool _playing;
     private bool _emitting;
-    private Random _random = new(Interlocked.Increment(ref _seedCounter) * 7919);
+    private Random? _random;
     private Bounds3D _bounds = Bounds3D.Empty;
 
     public int MaxParticles
@@ -114,6 +115,9 @@ public sealed class ParticleSystem : Renderer, IColorTarget
 
     /// <summary>Makes the random choices repeat (tests, replays).</summary>
     public void SetRandomSeed(int seed) => _random = new Random(seed);
+
+    // Seeded from the world on first use, so a world's effects replay the same whatever runs beside it.
+    private Random Rng => _random ??= new Random(GameObject.World.GetSystem<RenderSystem>().NextParticleSeed() * 7919);
 
     /// <summary>Starts emitting from the beginning of a cycle (keeps live particles); nothing while already emitting.</summary>
     public void Play()
@@ -235,7 +239,7 @@ public sealed class ParticleSystem : Renderer, IColorTarget
 
     protected override void Update()
     {
-        Simulate(UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+        Simulate(UseUnscaledTime ? GameObject.World.Time.UnscaledDeltaTime : GameObject.World.Time.Delta);
     }
 
     protected internal override bool IsTransparent => BlendMode != BlendMode.Opaque;
@@ -324,27 +328,27 @@ public sealed class ParticleSystem : Renderer, IColorTarget
         {
             case ParticleShape.Circle:
             {
-                float a = (float)_random.NextDouble() * MathF.PI * 2f;
+                float a = (float)Rng.NextDouble() * MathF.PI * 2f;
                 direction = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                position = direction * radius * MathF.Sqrt((float)_random.NextDouble());
+                position = direction * radius * MathF.Sqrt((float)Rng.NextDouble());
                 break;
             }
             case ParticleShape.Sphere:
             {
                 direction = RandomUnitVector();
-                position = direction * radius * MathF.Cbrt((float)_random.NextDouble());
+                position = direction * radius * MathF.Cbrt((float)Rng.NextDouble());
                 break;
             }
             case ParticleShape.Cone:
             {
                 float spread = ShapeAngle * Mathx.Deg2Rad;
                 float cosMax = MathF.Cos(Math.Clamp(spread, 0f, MathF.PI));
-                float cosT = 1f - (float)_random.NextDouble() * (1f - cosMax);
+                float cosT = 1f - (float)Rng.NextDouble() * (1f - cosMax);
                 float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-                float phi = (float)_random.NextDouble() * MathF.PI * 2f;
+                float phi = (float)Rng.NextDouble() * MathF.PI * 2f;
                 direction = new Vector3(sinT * MathF.Cos(phi), cosT, sinT * MathF.Sin(phi));
-                float ra = (float)_random.NextDouble() * MathF.PI * 2f;
-                float rr = radius * MathF.Sqrt((float)_random.NextDouble());
+                float ra = (float)Rng.NextDouble() * MathF.PI * 2f;
+                float rr = radius * MathF.Sqrt((float)Rng.NextDouble());
                 position = new Vector3(MathF.Cos(ra) * rr, 0f, MathF.Sin(ra) * rr);
                 break;
             }
@@ -353,7 +357,7 @@ public sealed class ParticleSystem : Renderer, IColorTarget
                 position = Vector3.Zero;
                 break;
         }
-        float speed = StartSpeed.Pick(_random);
+        float speed = StartSpeed.Pick(Rng);
         if (SimulationSpace == SimulationSpace.World)
         {
             var t = Transform;
@@ -363,11 +367,11 @@ public sealed class ParticleSystem : Renderer, IColorTarget
         p.Position = position;
         p.Velocity = direction * speed;
         p.Age = 0f;
-        p.Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(_random));
-        p.StartSize = StartSize.Pick(_random);
+        p.Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(Rng));
+        p.StartSize = StartSize.Pick(Rng);
         p.Size = p.StartSize * (SizeOverLifetime?.Evaluate(0f) ?? 1f);
-        p.Rotation = StartRotation.Pick(_random);
-        p.AngularVelocity = AngularVelocity.Pick(_random);
+        p.Rotation = StartRotation.Pick(Rng);
+        p.AngularVelocity = AngularVelocity.Pick(Rng);
         p.StartColor = StartColor;
         p.Color = ColorOverLifetime != null ? StartColor * ColorOverLifetime.Evaluate(0f) : StartColor;
         _bounds.Encapsulate(p.Position);
@@ -375,8 +379,8 @@ public sealed class ParticleSystem : Renderer, IColorTarget
 
     private Vector3 RandomUnitVector()
     {
-        float z = (float)_random.NextDouble() * 2f - 1f;
-        float a = (float)_random.NextDouble() * MathF.PI * 2f;
+        float z = (float)Rng.NextDouble() * 2f - 1f;
+        float a = (float)Rng.NextDouble() * MathF.PI * 2f;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

@@ -5,7 +5,7 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Draws the world's cameras in depth order, each with its renderers culled, sorted and batched, when a window
-/// backend is installed (<see cref="RenderBackend.Current"/>); draws nothing headless. Runs first among the drawing
+/// backend is installed (<see cref="Backend"/>); draws nothing headless. Runs first among the drawing
 /// hooks (<see cref="DrawOrder"/>), so the interface and overlays draw over the 3-D picture. Also completes
 /// screen captures once the frame is drawn.
 /// </summary>
@@ -25,12 +25,16 @@ public sealed class RenderSystem : WorldSystem
     private readonly RenderContext _context = new();
     private DrawItem[] _items = new DrawItem[256];
     private int _cameraCounter;
+    private int _particleSeeds;
     private bool _captureHooked;
     private Mesh? _skySphere;
 
     public override int Order => DrawOrder;
 
     public RenderSettings Settings { get; } = new();
+
+    /// <summary>The window backend that draws this world; none headless, where nothing is drawn but everything else runs.</summary>
+    public IRenderBackend? Backend { get; set; }
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
@@ -74,6 +78,8 @@ public sealed class RenderSystem : WorldSystem
         }
         return false;
     }
+
+    internal int NextParticleSeed() => ++_particleSeeds;
 
     internal void AddRenderer(Renderer r)
     {
@@ -123,7 +129,7 @@ public sealed class RenderSystem : WorldSystem
         DrawnLastFrame = 0;
         QuadsLastFrame = 0;
         QuadBatchesLastFrame = 0;
-        var backend = RenderBackend.Current;
+        var backend = Backend;
         if (backend == null)
             return;
 
@@ -211,7 +217,7 @@ public sealed class RenderSystem : WorldSystem
             return;
         _capturesRunning.AddRange(_captures);
         _captures.Clear();
-        Texture2D? picture = ScreenCapture.ReadScreen();
+        Texture2D? picture = ScreenCapture.ReadScreen(World);
         for (int i = 0; i < _capturesRunning.Count; i++)
         {
             try

@@ -8,6 +8,9 @@ namespace Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Renderers are drawn by the render system; they take no per-frame handler.</summary>
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     internal int RegistryIndex = -1;
 
     /// <summary>Among see-through renderers, a higher order draws later (on top), whatever the distance.</summary>

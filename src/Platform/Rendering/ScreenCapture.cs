@@ -51,12 +51,15 @@ public static class ScreenCapture
     }
 
     /// <summary>The whole picture as drawn so far this frame (read it at the end of the frame); none without a window.</summary>
-    public static Texture2D? ReadScreen()
+    public static Texture2D? ReadScreen() => ReadScreen(World.Current);
+
+    internal static Texture2D? ReadScreen(World world)
     {
-        var backend = RenderBackend.Current;
+        var backend = world.GetSystem<RenderSystem>().Backend;
         if (backend == null)
             return null;
-        int w = Screen.Width, h = Screen.Height;
+        var screen = world.GetSystem<ScreenSystem>();
+        int w = screen.Width, h = screen.Height;
         var texture = new Texture2D(w, h, "ScreenCapture");
         if (!backend.ReadPixels(0, 0, w, h, texture.RawPixels))
             return null;

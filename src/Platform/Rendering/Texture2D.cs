@@ -7,9 +7,8 @@ namespace Platform.Rendering;
 /// coordinate v = 0 is the bottom); the bytes are stored top row first, as in image files and raylib images.
 /// Changes reach the GPU at the next draw after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : IGpuResource
 {
-    private static readonly List<Texture2D> _released = new();
     private static int _nextId;
     private readonly byte[] _pixels;
     private TextureWrap _wrap = TextureWrap.Clamp;
@@ -67,7 +66,7 @@ public sealed class Texture2D
     /// <summary>Raw RGBA bytes, top row first. Call <see cref="Apply"/> after writing.</summary>
     public Span<byte> RawPixels => _pixels;
 
-    internal object? BackendHandle;
+    IGpuCopy? IGpuResource.GpuCopy { get; set; }
 
     public Color GetPixel(int x, int y)
     {
@@ -137,12 +136,8 @@ public sealed class Texture2D
         if (IsReleased)
             return;
         IsReleased = true;
-        if (BackendHandle != null)
-            _released.Add(this);
+        ((IGpuResource)this).GpuCopy?.Release();
     }
-
-    /// <summary>Textures whose GPU copies wait to be freed (the backend drains this once a frame).</summary>
-    internal static List<Texture2D> ReleasedTextures => _released;
 
     private int Index(int x, int y) => ((Height - 1 - y) * Width + x) * 4;
 

@@ -14,13 +14,11 @@ public static class ResourceStore
     public const string FolderName = "resources";
 
     private static readonly string[] _textExtensions = { ".json", ".txt" };
-    private static string? _root;
-
-    /// <summary>The resources folder (full path). Setting null or "" goes back to the one beside the binaries.</summary>
+    /// <summary>The current world's resources folder (full path). Setting null or "" goes back to the one beside the binaries.</summary>
     public static string RootDirectory
     {
-        get => _root ?? Path.Combine(AppContext.BaseDirectory, FolderName);
-        set => _root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+        get => Core.World.Current.GetSystem<ResourceFolder>().Path ?? System.IO.Path.Combine(AppContext.BaseDirectory, FolderName);
+        set => Core.World.Current.GetSystem<ResourceFolder>().Path = string.IsNullOrEmpty(value) ? null : System.IO.Path.GetFullPath(value);
     }
 
     /// <summary>The settings asset named after the class, or null (with an error line) when it is missing or unreadable.</summary>

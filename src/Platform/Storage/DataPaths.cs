@@ -1,21 +1,36 @@
+using Platform.Core;
+using Platform.Device;
+
 namespace Platform.Storage;
 
 /// <summary>
-/// Where the app keeps its files: the folder set by the app (its --data-dir option), else
-/// $STARLINE_DATA_DIR, else the platform's user data folder + "/Starline".
+/// Where the current world's app keeps its files (see <see cref="DeviceSystem.DataDirectory"/>): the folder
+/// set by the app (its --data-dir option), else the one the environment variable names, else the platform's
+/// user data folder + the folder name.
 /// </summary>
 public static class DataPaths
 {
-    public const string EnvironmentVariable = "STARLINE_DATA_DIR";
-    public const string FolderName = "Starline";
-
-    private static string? _override;
+    private static DeviceSystem Device => World.Current.GetSystem<DeviceSystem>();
 
     /// <summary>The data folder (full path). Setting null or "" goes back to the environment's choice.</summary>
     public static string DataDirectory
     {
-        get => _override ?? FromEnvironment();
-        set => _override = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+        get => Device.DataDirectory;
+        set => Device.DataDirectory = value;
+    }
+
+    /// <summary>The environment variable that names the data folder, or none.</summary>
+    public static string? EnvironmentVariable
+    {
+        get => Device.DataDirectoryVariable;
+        set => Device.DataDirectoryVariable = value;
+    }
+
+    /// <summary>The data folder's name inside the platform's user data folder.</summary>
+    public static string FolderName
+    {
+        get => Device.DataFolderName;
+        set => Device.DataFolderName = value;
     }
 
     /// <summary>The data folder, created if it does not exist yet.</summary>
@@ -24,19 +39,5 @@ public static class DataPaths
         string dir = DataDirectory;
         Directory.CreateDirectory(dir);
         return dir;
-    }
-
-    private static string FromEnvironment()
-    {
-        string? fromEnv = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrEmpty(fromEnv))
-            return Path.GetFullPath(fromEnv);
-        string userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-                                                    Environment.SpecialFolderOption.DoNotVerify);
-        // No home folder (a bare service account): keep the files somewhere writable rather than
-        // beside whatever the working directory happens to be.
-        if (string.IsNullOrEmpty(userData))
-            userData = Path.GetTempPath();
-        return Path.Combine(userData, FolderName);
     }
 }

@@ -1,36 +1,22 @@
 using System.Diagnostics.CodeAnalysis;
+using Platform.Core;
 
 namespace Platform.Storage;
 
 /// <summary>
-/// The app's stored preferences: "preferences.json" in the data folder, opened on first use.
-/// Set the data folder before the first call; tests can install a store of their own.
+/// The current world's stored preferences (see <see cref="PreferenceSystem"/>): "preferences.json" in the
+/// data folder, opened on first use. Set the data folder before the first call; tests can install a store.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static readonly object _gate = new();
-    private static PreferenceStore? _store;
-
     /// <summary>The store behind the facade. Setting null makes the next call open the file in the current data folder.</summary>
     [AllowNull]
     public static PreferenceStore Store
     {
-        get
-        {
-            lock (_gate)
-            {
-                return _store ??= new PreferenceStore(Path.Combine(DataPaths.DataDirectory, FileName));
-            }
-        }
-        set
-        {
-            lock (_gate)
-            {
-                _store = value;
-            }
-        }
+        get => World.Current.GetSystem<PreferenceSystem>().Store;
+        set => World.Current.GetSystem<PreferenceSystem>().Store = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -8,7 +8,7 @@ public static class GameTime
 {
     private static TimeState State => Core.World.Current.Time;
 
-    public static float DeltaTime => State.InFixedStep ? State.FixedDeltaTime : State.DeltaTime;
+    public static float DeltaTime => State.Delta;
 
     public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
 

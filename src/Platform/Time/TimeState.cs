@@ -38,5 +38,8 @@ public sealed class TimeState
 
     public IClock Clock { get; set; } = new SystemClock();
 
+    /// <summary>The delta a handler running now should use: the fixed step inside a fixed step, else the scaled delta.</summary>
+    public float Delta => InFixedStep ? FixedDeltaTime : DeltaTime;
+
     internal float FixedAccumulator;
 }

@@ -7,6 +7,8 @@ public static class Easing
     private const float BackC2 = BackC1 * 1.525f;
     private const float BackC3 = BackC1 + 1f;
     private const float HalfPi = MathF.PI / 2f;
+    private const float ElasticC4 = 2f * MathF.PI / 3f;
+    private const float ElasticC5 = 2f * MathF.PI / 4.5f;
 
     public static float Evaluate(Ease ease, float t)
     {
@@ -40,6 +42,22 @@ public static class Easing
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce:
                 return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            case Ease.InQuart: return Square(t * t);
+            case Ease.OutQuart: return 1f - Square(Square(1f - t));
+            case Ease.InOutQuart: return t < 0.5f ? 8f * Square(t * t) : 1f - Square(Square(-2f * t + 2f)) / 2f;
+            case Ease.InQuint: return t * t * t * t * t;
+            case Ease.OutQuint: return 1f - Fifth(1f - t);
+            case Ease.InOutQuint: return t < 0.5f ? 16f * Fifth(t) : 1f - Fifth(-2f * t + 2f) / 2f;
+            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc: return MathF.Sqrt(1f - Square(t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f ? (1f - MathF.Sqrt(1f - Square(2f * t))) / 2f : (MathF.Sqrt(1f - Square(-2f * t + 2f)) + 1f) / 2f;
+            case Ease.InElastic: return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticC4);
+            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticC4) + 1f;
+            case Ease.InOutElastic:
+                return t < 0.5f
+                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5)) / 2f
+                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5) / 2f + 1f;
             default: return t;
         }
     }
@@ -47,6 +65,8 @@ public static class Easing
     private static float Square(float v) => v * v;
 
     private static float Cube(float v) => v * v * v;
+
+    private static float Fifth(float v) => v * v * v * v * v;
 
     private static float OutBounce(float t)
     {

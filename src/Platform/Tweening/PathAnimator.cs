@@ -10,6 +10,8 @@ namespace Platform.Tweening;
 /// </summary>
 public sealed class PathAnimator : Behaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private readonly Action<int> _waypointHandler;
     private readonly Action _completeHandler;
     private PathTween? _tween;

@@ -69,7 +69,7 @@ public static class TransformTweens
 
     /// <summary>Kills the tweens tied to this transform's object.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) =>
-        Tweens.KillTarget(transform.GameObject, complete);
+        transform.GameObject.World.GetSystem<TweenSystem>().KillTarget(transform.GameObject, complete);
 
     private static T Tie<T>(T tween, Transform transform) where T : Tween
     {

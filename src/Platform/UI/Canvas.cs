@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Canvas : UiBehaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
 
     private float _constantScale = 1f;
@@ -31,8 +33,9 @@ public sealed class Canvas : UiBehaviour
     {
         get
         {
-            float w = Screen.Width / MathF.Max(1f, ReferenceResolution.X);
-            float h = Screen.Height / MathF.Max(1f, ReferenceResolution.Y);
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            float w = screen.Width / MathF.Max(1f, ReferenceResolution.X);
+            float h = screen.Height / MathF.Max(1f, ReferenceResolution.Y);
             return ScaleMode switch
             {
                 CanvasScaleMode.Expand => MathF.Min(w, h),
@@ -50,7 +53,8 @@ public sealed class Canvas : UiBehaviour
         get
         {
             float s = ScaleFactor;
-            return new Vector2(Screen.Width / s, Screen.Height / s);
+            var screen = GameObject.World.GetSystem<ScreenSystem>();
+            return new Vector2(screen.Width / s, screen.Height / s);
         }
     }
 

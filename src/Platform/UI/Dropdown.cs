@@ -101,7 +101,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker.Rect.Stretch();
         blocker.GameObject.AddComponent<Button>().OnClick += Hide;
 
-        var at = Rect.WorldRect;
+        var at = Rect.Rect2D;
         float visible = MathF.Min(_options.Count, MathF.Max(1, MaxVisibleItems));
         float height = visible * ItemHeight + (visible - 1) * 4f + 16f;
         bool below = at.YMin - height - 6f >= 0f || at.YMax + height + 6f > canvas.Size.Y;

@@ -87,29 +87,48 @@ public sealed class EventSystem
     {
         if (!Enabled)
             return;
-        var pos = InputState.PointerPosition;
-        bool held = InputState.PointerHeld;
-        bool down = held && !_wasHeld;
-        bool up = !held && _wasHeld;
-        _wasHeld = held;
-
+        var input = _system.World.GetSystem<InputSystem>();
         var data = _data;
-        data.Delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
-        _lastPosition = pos;
-        _hasLast = true;
-        data.Position = pos;
-        data.ScrollDelta = InputState.ScrollDelta;
-        var over = _system.Raycast(pos)?.GameObject;
-        data.PointerOver = over;
+        data.ScrollDelta = input.ScrollDelta;
 
-        UpdateHover(over);
+        // Every press and release since the last frame, where it happened: a click shorter than a frame still
+        // goes down and up on its button.
+        bool pressed = false;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            var edge = edges[i];
+            var at = Point(edge.Position);
+            if (edge.Down)
+            {
+                if (_wasHeld)
+                    Release(at);
+                Press(at);
+                _wasHeld = true;
+                pressed = true;
+            }
+            else if (_wasHeld)
+            {
+                Release(at);
+                _wasHeld = false;
+            }
+        }
 
-        if (down)
+        var over = Point(input.PointerPosition);
+        bool held = input.PointerHeld;
+        // Edges fed while the event system was off leave the state behind: catch up with what is held now.
+        if (held && !_wasHeld)
+        {
             Press(over);
-        else if (held)
-            Move();
-        if (up)
+            pressed = true;
+        }
+        else if (!held && _wasHeld)
+        {
             Release(over);
+        }
+        _wasHeld = held;
+        if (held && !pressed)
+            Move();
 
         if (data.ScrollDelta != 0f)
         {
@@ -117,6 +136,20 @@ public sealed class EventSystem
             if (scrollTarget != null)
                 Execute<IScrollHandler>(scrollTarget, static (h, d) => h.OnScroll(d), data);
         }
+    }
+
+    /// <summary>Moves the pointer data to a position and finds what it is over there (hover included).</summary>
+    private GameObject? Point(Vector2 pos)
+    {
+        var data = _data;
+        data.Delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
+        _lastPosition = pos;
+        _hasLast = true;
+        data.Position = pos;
+        var over = _system.Raycast(pos)?.GameObject;
+        data.PointerOver = over;
+        UpdateHover(over);
+        return over;
     }
 
     private void Press(GameObject? over)
@@ -223,22 +256,44 @@ public sealed class EventSystem
     }
 
     /// <summary>Calls every enabled component of type T on the object; a failing handler is logged, not fatal.</summary>
+    // Handler lists, one per nested dispatch on this thread, reused so that a click allocates nothing.
+    [ThreadStatic] private static Stack<List<Component>>? _spareTargets;
+
+    /// <summary>
+    /// Sends the event to every live handler on the object. The handlers are chosen before the first one
+    /// runs, so a handler that hides its own object (a button closing its panel) does not silence the
+    /// others on it (its click sound).
+    /// </summary>
     private static void Execute<T>(GameObject go, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy)
             return;
-        for (int i = 0; i < go.ComponentCount; i++)
+        var spare = _spareTargets ??= new Stack<List<Component>>();
+        var targets = spare.Count > 0 ? spare.Pop() : new List<Component>(4);
+        try
         {
-            if (go.ComponentAt(i) is not T handler || !go.ComponentAt(i).IsActiveAndEnabled)
-                continue;
-            try
+            for (int i = 0; i < go.ComponentCount; i++)
             {
-                call(handler, data);
+                var component = go.ComponentAt(i);
+                if (component is T && component.IsActiveAndEnabled)
+                    targets.Add(component);
             }
-            catch (Exception ex) when (!World.StrictMode)
+            for (int i = 0; i < targets.Count; i++)
             {
-                Logging.Log.Error($"{typeof(T).Name} on '{go.Name}' failed: {ex}");
+                try
+                {
+                    call((T)(object)targets[i], data);
+                }
+                catch (Exception ex) when (!World.StrictMode)
+                {
+                    Logging.Log.Error($"{typeof(T).Name} on '{go.Name}' failed: {ex}");
+                }
             }
+        }
+        finally
+        {
+            targets.Clear();
+            spare.Push(targets);
         }
     }
 }

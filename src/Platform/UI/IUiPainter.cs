@@ -17,13 +17,13 @@ public interface IUiPainter
     void StrokeRect(Vector2 center, Vector2 size, float rotation, Color color, float thickness, float cornerRadius);
 
     /// <summary>A texture stretched over the rectangle; <paramref name="uv"/> is the part of the texture (0..1, v up).</summary>
-    void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, UiRect uv);
+    void DrawTexture(object texture, Vector2 center, Vector2 size, float rotation, Color tint, Rect2D uv);
 
     /// <summary>One line of text whose box has its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color, float rotation, bool bold);
 
     /// <summary>Limits drawing to a rectangle (intersected with the one already pushed).</summary>
-    void PushClip(UiRect rect);
+    void PushClip(Rect2D rect);
 
     void PopClip();
 }

@@ -9,6 +9,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private float _fillAmount = 1f;
 
     /// <summary>The texture to draw, tinted by the colour; none draws plain colour.</summary>
@@ -37,7 +39,7 @@ public sealed class Image : Graphic
     protected internal override void Paint(UiPaintContext context)
     {
         var rect = Rect.LocalRectCached;
-        var uv = new UiRect(0f, 0f, 1f, 1f);
+        var uv = new Rect2D(0f, 0f, 1f, 1f);
         if (_fillAmount < 1f)
         {
             if (_fillAmount <= 0f)
@@ -45,14 +47,14 @@ public sealed class Image : Graphic
             if (FillMethod == ImageFillMethod.Horizontal)
             {
                 float w = rect.Width * _fillAmount;
-                rect = FillReversed ? new UiRect(rect.XMax - w, rect.Y, w, rect.Height) : new UiRect(rect.X, rect.Y, w, rect.Height);
-                uv = FillReversed ? new UiRect(1f - _fillAmount, 0f, _fillAmount, 1f) : new UiRect(0f, 0f, _fillAmount, 1f);
+                rect = FillReversed ? new Rect2D(rect.XMax - w, rect.Y, w, rect.Height) : new Rect2D(rect.X, rect.Y, w, rect.Height);
+                uv = FillReversed ? new Rect2D(1f - _fillAmount, 0f, _fillAmount, 1f) : new Rect2D(0f, 0f, _fillAmount, 1f);
             }
             else
             {
                 float h = rect.Height * _fillAmount;
-                rect = FillReversed ? new UiRect(rect.X, rect.YMax - h, rect.Width, h) : new UiRect(rect.X, rect.Y, rect.Width, h);
-                uv = FillReversed ? new UiRect(0f, 1f - _fillAmount, 1f, _fillAmount) : new UiRect(0f, 0f, 1f, _fillAmount);
+                rect = FillReversed ? new Rect2D(rect.X, rect.YMax - h, rect.Width, h) : new Rect2D(rect.X, rect.Y, rect.Width, h);
+                uv = FillReversed ? new Rect2D(0f, 1f - _fillAmount, 1f, _fillAmount) : new Rect2D(0f, 0f, 1f, _fillAmount);
             }
         }
 

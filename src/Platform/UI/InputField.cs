@@ -76,7 +76,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             return;
         _focused = true;
         _caret = _text.Length;
-        _blinkStart = GameTime.RealtimeSinceStartup;
+        _blinkStart = Clock.RealtimeSinceStartup;
     }
 
     public void OnDeselect() => EndEdit();
@@ -111,7 +111,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     private void ProcessKeys()
     {
         bool changed = false;
-        string typed = InputState.TypedText;
+        string typed = Input.TypedText;
         for (int i = 0; i < typed.Length; i++)
         {
             char c = typed[i];
@@ -126,7 +126,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             changed = true;
         }
 
-        var keys = InputState.KeysPressed;
+        var keys = Input.KeysPressed;
         bool end = false;
         for (int i = 0; i < keys.Count; i++)
         {
@@ -160,7 +160,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             }
         }
         if (changed || keys.Count > 0 || typed.Length > 0)
-            _blinkStart = GameTime.RealtimeSinceStartup;
+            _blinkStart = Clock.RealtimeSinceStartup;
         if (changed)
             OnValueChanged?.Invoke(_text);
         if (end)
@@ -238,7 +238,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         var caret = Caret;
         if (caret == null)
             return;
-        bool visible = _focused && ((GameTime.RealtimeSinceStartup - _blinkStart) * CaretBlinkRate * 2f % 2f) < 1f;
+        bool visible = _focused && ((Clock.RealtimeSinceStartup - _blinkStart) * CaretBlinkRate * 2f % 2f) < 1f;
         caret.Enabled = visible;
         if (visible && text != null && _shownCaret != _caret)
         {

@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Popup : UiBehaviour, IPointerClickHandler
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private const float PopSeconds = 0.16f;
     private float _t = 1f;
 
@@ -50,7 +52,7 @@ public sealed class Popup : UiBehaviour, IPointerClickHandler
     {
         if (_t >= 1f)
             return;
-        _t = MathF.Min(1f, _t + GameTime.UnscaledDeltaTime / PopSeconds);
+        _t = MathF.Min(1f, _t + Clock.UnscaledDeltaTime / PopSeconds);
         Apply();
     }
 

@@ -13,6 +13,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component, IAnchoredTarget
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -20,7 +22,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     private Vector2 _sizeDelta = new(100f, 100f);
 
     // Layout results, refreshed by the interface system every frame and on demand.
-    private UiRect _localRect;
+    private Rect2D _localRect;
     private Matrix3x2 _localToCanvas = Matrix3x2.Identity;
     private Vector2 _writtenLocal;
     private bool _synced;
@@ -83,7 +85,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     }
 
     /// <summary>The rect in its own space (origin at the pivot), canvas units.</summary>
-    public UiRect Rect
+    public Rect2D Rect
     {
         get
         {
@@ -96,7 +98,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     public Vector2 Size => Rect.Size;
 
     /// <summary>The rect in canvas space (origin at the canvas's bottom-left), the bounding box if turned.</summary>
-    public UiRect WorldRect
+    public Rect2D Rect2D
     {
         get
         {
@@ -106,7 +108,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     }
 
     /// <summary>The rect in screen pixels of the picture (origin bottom-left, y up), the bounding box if turned.</summary>
-    public UiRect ScreenRect
+    public Rect2D ScreenRect
     {
         get
         {
@@ -124,7 +126,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
     /// <summary>Whether the canvas groups above let this rect's widgets take the pointer (set by the layout pass).</summary>
     internal bool GroupInteractable = true;
 
-    internal UiRect LocalRectCached => _localRect;
+    internal Rect2D LocalRectCached => _localRect;
 
     internal Matrix3x2 LocalToCanvasCached => _localToCanvas;
 
@@ -222,12 +224,12 @@ public sealed class RectTransform : Component, IAnchoredTarget
     {
         var canvas = GameObject.GetComponent<Canvas>();
         Vector2 size = canvas != null ? canvas.Size : _sizeDelta;
-        _localRect = new UiRect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
+        _localRect = new Rect2D(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
         _localToCanvas = Matrix3x2.CreateTranslation(size * 0.5f);
     }
 
     /// <summary>Lays this rect out inside its parent's rect and keeps the transform in step.</summary>
-    internal void Compute(in UiRect parentRect, in Matrix3x2 parentToCanvas)
+    internal void Compute(in Rect2D parentRect, in Matrix3x2 parentToCanvas)
     {
         var t = Transform;
         var local3 = t.LocalPosition;
@@ -244,7 +246,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
         var aMax = pMin + _anchorMax * pSize;
         var size = aMax - aMin + _sizeDelta;
         var pivotPos = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
-        _localRect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        _localRect = new Rect2D(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
         if (!_synced || pivotPos != local)
         {
@@ -268,7 +270,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
         return new Matrix3x2(x.X, x.Y, y.X, y.Y, pivotPos.X, pivotPos.Y);
     }
 
-    internal static UiRect Bounds(in UiRect rect, in Matrix3x2 m)
+    internal static Rect2D Bounds(in Rect2D rect, in Matrix3x2 m)
     {
         var a = Vector2.Transform(rect.Min, m);
         var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMin), m);
@@ -276,7 +278,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
         var d = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return UiRect.FromMinMax(min, max);
+        return Rect2D.FromMinMax(min, max);
     }
 
     internal static Canvas? FindRootCanvas(GameObject go)

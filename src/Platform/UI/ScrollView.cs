@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
     private Vector2 _velocity;
     private bool _dragging;
 
@@ -103,7 +105,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
         var before = view.ScreenToLocal(eventData.Position - eventData.Delta);
         var delta = Mask(now - before);
         var moved = MoveContent(delta);
-        float dt = GameTime.UnscaledDeltaTime;
+        float dt = Clock.UnscaledDeltaTime;
         if (dt > 0f)
             _velocity = Vector2.Lerp(_velocity, moved / dt, 0.5f);
     }
@@ -121,7 +123,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
     {
         if (_dragging || !Inertia || _velocity == Vector2.Zero)
             return;
-        float dt = GameTime.UnscaledDeltaTime;
+        float dt = Clock.UnscaledDeltaTime;
         if (dt <= 0f)
             return;
         var wanted = _velocity * dt;
@@ -151,7 +153,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
         var content = Content;
         if (content == null || !GetBounds(out var view, out var bounds))
             return Vector2.Zero;
-        var target = new UiRect(bounds.X + delta.X, bounds.Y + delta.Y, bounds.Width, bounds.Height);
+        var target = new Rect2D(bounds.X + delta.X, bounds.Y + delta.Y, bounds.Width, bounds.Height);
         var fix = Vector2.Zero;
         if (Vertical)
         {
@@ -191,7 +193,7 @@ public sealed class ScrollView : UiBehaviour, IInitializePotentialDragHandler, I
     }
 
     /// <summary>The viewport's rect and the content's bounds, both in the viewport's own space.</summary>
-    private bool GetBounds(out UiRect view, out UiRect content)
+    private bool GetBounds(out Rect2D view, out Rect2D content)
     {
         view = default;
         content = default;

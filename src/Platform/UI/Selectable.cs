@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public abstract class Selectable : UiBehaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.Update;
+
     private Color _currentTint = Color.White;
     private Color _fromTint = Color.White;
     private Color _toTint = Color.White;
@@ -48,7 +50,7 @@ public abstract class Selectable : UiBehaviour
             bool over = IsUnder(events.PointerOver);
             if (ReferenceEquals(events.PressedObject, GameObject) && over)
                 return SelectionState.Pressed;
-            if (over && !Input.InputState.PointerHeld)
+            if (over && !Input.PointerHeld)
                 return SelectionState.Highlighted;
             if (ReferenceEquals(events.Selected, GameObject))
                 return SelectionState.Selected;
@@ -95,7 +97,7 @@ public abstract class Selectable : UiBehaviour
         }
         if (_currentTint != _toTint)
         {
-            _fadeTime += GameTime.UnscaledDeltaTime;
+            _fadeTime += Clock.UnscaledDeltaTime;
             _currentTint = Color.Lerp(_fromTint, _toTint, _fadeTime / colors.FadeDuration);
         }
         target.Tint = _currentTint;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 
 namespace Platform.UI;
 
@@ -9,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class StackLayout : UiBehaviour
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     public bool Vertical { get; set; } = true;
 
     public float Spacing { get; set; } = 8f;

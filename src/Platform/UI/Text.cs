@@ -10,6 +10,8 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
+    protected internal override FrameHooks FrameHooks => FrameHooks.None;
+
     private string _value = "";
     private float _fontSize = 32f;
 
@@ -126,7 +128,7 @@ public sealed class Text : Graphic
         float k = size / _fontSize;
         string first = _lines.Count > 0 ? _lines[0] : "";
         index = Math.Clamp(index, 0, first.Length);
-        float prefix = index == 0 ? 0f : TextMetrics.Width(first.Substring(0, index), size, Bold);
+        float prefix = index == 0 ? 0f : Ui.MeasureText(first.Substring(0, index), size, Bold);
         float lineWidth = (_lineWidths.Count > 0 ? _lineWidths[0] : 0f) * k;
         float x = LineX(rect, lineWidth) + prefix;
         float top = BlockTop(rect, k);
@@ -173,14 +175,14 @@ public sealed class Text : Graphic
         }
     }
 
-    private float LineX(UiRect rect, float lineWidth) => Alignment switch
+    private float LineX(Rect2D rect, float lineWidth) => Alignment switch
     {
         TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.XMin,
         TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - lineWidth,
         _ => rect.Center.X - lineWidth * 0.5f,
     };
 
-    private float BlockTop(UiRect rect, float k)
+    private float BlockTop(Rect2D rect, float k)
     {
         float blockHeight = MathF.Max(1, _lines.Count) * LineHeight * k;
         return Alignment switch
@@ -195,14 +197,14 @@ public sealed class Text : Graphic
     {
         float width = Wrap ? Rect.LocalRectCached.Width : -1f;
         if (ReferenceEquals(_layoutValue, _value) && _layoutSize == _fontSize && _layoutWidth == width &&
-            _layoutWrap == Wrap && _layoutBold == Bold && _layoutVersion == TextMetrics.Version)
+            _layoutWrap == Wrap && _layoutBold == Bold && _layoutVersion == Ui.TextMeasureVersion)
             return;
         _layoutValue = _value;
         _layoutSize = _fontSize;
         _layoutWidth = width;
         _layoutWrap = Wrap;
         _layoutBold = Bold;
-        _layoutVersion = TextMetrics.Version;
+        _layoutVersion = Ui.TextMeasureVersion;
         _lines.Clear();
         _lineWidths.Clear();
         if (_value.Length == 0)
@@ -225,12 +227,12 @@ public sealed class Text : Graphic
     private void AddLine(string line)
     {
         _lines.Add(line);
-        _lineWidths.Add(TextMetrics.Width(line, _fontSize, Bold));
+        _lineWidths.Add(Ui.MeasureText(line, _fontSize, Bold));
     }
 
     private void WrapParagraph(string paragraph, float width)
     {
-        if (TextMetrics.Width(paragraph, _fontSize, Bold) <= width)
+        if (Ui.MeasureText(paragraph, _fontSize, Bold) <= width)
         {
             AddLine(paragraph);
             return;
@@ -241,7 +243,7 @@ public sealed class Text : Graphic
         {
             string word = rawWord;
             string candidate = current.Length == 0 ? word : current + " " + word;
-            if (TextMetrics.Width(candidate, _fontSize, Bold) <= width)
+            if (Ui.MeasureText(candidate, _fontSize, Bold) <= width)
             {
                 current = candidate;
                 continue;
@@ -249,10 +251,10 @@ public sealed class Text : Graphic
             if (current.Length > 0)
                 AddLine(current);
             // A word wider than the line is broken between characters.
-            while (word.Length > 1 && TextMetrics.Width(word, _fontSize, Bold) > width)
+            while (word.Length > 1 && Ui.MeasureText(word, _fontSize, Bold) > width)
             {
                 int fit = 1;
-                while (fit < word.Length && TextMetrics.Width(word.Substring(0, fit + 1), _fontSize, Bold) <= width)
+                while (fit < word.Length && Ui.MeasureText(word.Substring(0, fit + 1), _fontSize, Bold) <= width)
                     fit++;
                 AddLine(word.Substring(0, fit));
                 word = word.Substring(fit);

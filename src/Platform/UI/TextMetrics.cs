@@ -1,9 +1,9 @@
 namespace Platform.UI;
 
 /// <summary>
-/// Measures one line of text for layout. The window backend plugs in its font's measurement; without
-/// one an approximation of a common sans-serif face's advance widths is used, so layout and hit testing
-/// work headless.
+/// Measures one line of text for layout. The window backend plugs its font's measurement into the world
+/// (<see cref="UiSystem.TextMeasure"/>); without one an approximation of a common sans-serif face's advance
+/// widths is used, so layout and hit testing work headless.
 /// </summary>
 public static class TextMetrics
 {
@@ -21,30 +21,20 @@ public static class TextMetrics
         0.635f, 0.635f, 0.411f, 0.521f, 0.392f, 0.634f, 0.592f, 0.818f, 0.592f, 0.592f, 0.525f, 0.636f, 0.337f, 0.636f, 0.838f,
     };
 
-    private static Func<string, float, bool, float>? _measure;
+    private static UiSystem Ui => Core.World.Current.GetSystem<UiSystem>();
 
-    /// <summary>Bumped whenever the measuring function changes, so cached layouts are redone.</summary>
-    public static int Version { get; private set; }
+    /// <summary>The current world's measuring version, bumped whenever its measuring function changes.</summary>
+    public static int Version => Ui.TextMeasureVersion;
 
-    /// <summary>The backend's measurement: (line, font size, bold) → width in the same units as the size.</summary>
+    /// <summary>The current world's backend measurement: (line, font size, bold) → width in the same units as the size.</summary>
     public static Func<string, float, bool, float>? Measure
     {
-        get => _measure;
-        set
-        {
-            _measure = value;
-            Version++;
-        }
+        get => Ui.TextMeasure;
+        set => Ui.TextMeasure = value;
     }
 
-    /// <summary>Width of one line (no line breaks) at the given font size.</summary>
-    public static float Width(string line, float fontSize, bool bold = false)
-    {
-        if (line.Length == 0)
-            return 0f;
-        var measure = _measure;
-        return measure != null ? measure(line, fontSize, bold) : Approximate(line, fontSize, bold);
-    }
+    /// <summary>Width of one line (no line breaks) at the given font size, as the current world measures it.</summary>
+    public static float Width(string line, float fontSize, bool bold = false) => Ui.MeasureText(line, fontSize, bold);
 
     public static float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 

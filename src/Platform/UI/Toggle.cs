@@ -52,7 +52,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         float target = _isOn ? 1f : 0f;
         if (_knobT != target)
         {
-            _knobT = Mathx.MoveTowards(_knobT, target, GameTime.UnscaledDeltaTime * 8f);
+            _knobT = Mathx.MoveTowards(_knobT, target, Clock.UnscaledDeltaTime * 8f);
             Refresh();
         }
     }

@@ -18,6 +18,12 @@ public abstract class UiBehaviour : Behaviour
         }
     }
 
-    /// <summary>The current world's interface system.</summary>
-    protected static UiSystem Ui => World.Current.GetSystem<UiSystem>();
+    /// <summary>The interface system of this object's world.</summary>
+    protected UiSystem Ui => GameObject.World.GetSystem<UiSystem>();
+
+    /// <summary>The input of this object's world.</summary>
+    protected Input.InputSystem Input => GameObject.World.GetSystem<Input.InputSystem>();
+
+    /// <summary>The clocks of this object's world.</summary>
+    protected Time.TimeState Clock => GameObject.World.Time;
 }

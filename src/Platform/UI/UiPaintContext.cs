@@ -20,7 +20,7 @@ public sealed class UiPaintContext
 
     public float Alpha => GroupAlpha;
 
-    public void FillRect(UiRect local, Color color, float cornerRadius = 0f)
+    public void FillRect(Rect2D local, Color color, float cornerRadius = 0f)
     {
         if (color.A * GroupAlpha <= 0.001f || local.Width <= 0f || local.Height <= 0f)
             return;
@@ -29,7 +29,7 @@ public sealed class UiPaintContext
             cornerRadius * MathF.Min(scale.X, scale.Y));
     }
 
-    public void StrokeRect(UiRect local, Color color, float thickness, float cornerRadius = 0f)
+    public void StrokeRect(Rect2D local, Color color, float thickness, float cornerRadius = 0f)
     {
         if (color.A * GroupAlpha <= 0.001f || thickness <= 0f || local.Width <= 0f || local.Height <= 0f)
             return;
@@ -39,7 +39,7 @@ public sealed class UiPaintContext
             thickness * s, cornerRadius * s);
     }
 
-    public void DrawTexture(object texture, UiRect local, Color tint, UiRect uv)
+    public void DrawTexture(object texture, Rect2D local, Color tint, Rect2D uv)
     {
         if (tint.A * GroupAlpha <= 0.001f || local.Width <= 0f || local.Height <= 0f)
             return;

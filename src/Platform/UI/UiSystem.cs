@@ -5,7 +5,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// Lays out the canvases, runs the pointer events once a frame and draws the canvases after the world
-/// (through <see cref="Painter"/>, which the window backend sets; without one nothing is drawn).
+/// (through <see cref="Painter"/>, which the window backend sets; without one nothing is drawn). Text is
+/// measured with the backend's fonts when it installs <see cref="TextMeasure"/>, else approximately.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -13,14 +14,38 @@ public sealed class UiSystem : WorldSystem
     private readonly List<UiDrawEntry> _entries = new();
     private readonly UiPaintContext _paint = new();
     private int _registrations;
+    private Func<string, float, bool, float>? _measure;
 
     public UiSystem()
     {
         Events = new EventSystem(this);
     }
 
-    /// <summary>The drawing backend for every world of the process.</summary>
-    public static IUiPainter? Painter { get; set; }
+    /// <summary>The drawing backend of this world's interface; none headless.</summary>
+    public IUiPainter? Painter { get; set; }
+
+    /// <summary>The backend's measurement: (line, font size, bold) → width in the same units as the size.</summary>
+    public Func<string, float, bool, float>? TextMeasure
+    {
+        get => _measure;
+        set
+        {
+            _measure = value;
+            TextMeasureVersion++;
+        }
+    }
+
+    /// <summary>Bumped whenever the measuring function changes, so cached layouts are redone.</summary>
+    public int TextMeasureVersion { get; private set; }
+
+    /// <summary>Width of one line (no line breaks) at the given font size.</summary>
+    public float MeasureText(string line, float fontSize, bool bold = false)
+    {
+        if (line.Length == 0)
+            return 0f;
+        var measure = _measure;
+        return measure != null ? measure(line, fontSize, bold) : TextMetrics.Approximate(line, fontSize, bold);
+    }
 
     public override int Order => 100;
 
@@ -207,7 +232,7 @@ public sealed class UiSystem : WorldSystem
         public bool Interactable;
         public bool Blocks;
         public bool HasClip;
-        public UiRect Clip;
+        public Rect2D Clip;
         public Canvas Canvas;
     }
 }
@@ -226,5 +251,5 @@ internal struct UiDrawEntry
     public float Alpha;
     public bool Raycastable;
     public bool HasClip;
-    public UiRect Clip;
+    public Rect2D Clip;
 }

@@ -39,7 +39,7 @@ public class PathGridTests : AuthoringFixture
     [InlineData(9f, 16f, 5, 9)]   // the battle camera: 8.89
     public void Rows_are_the_height_over_the_cell_size_rounded_halves_to_even(float width, float height, int columns, int rows)
     {
-        var grid = new PathGrid(new WorldRect(-1f, -2f, width, height), columns);
+        var grid = new PathGrid(new Rect2D(-1f, -2f, width, height), columns);
         Assert.Equal(rows, grid.Rows);
     }
 }

@@ -145,12 +145,6 @@ public abstract class WeaponFixture : StarlineFixture
         return list;
     }
 
-    protected static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    protected static void Near(float expected, float actual, float tolerance = 1e-3f) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
-
     protected static void Run(int frames) => FrameLoop.Run(frames, Dt);
 
     protected static void RunSeconds(float seconds) => FrameLoop.Run((int)MathF.Round(seconds / Dt), Dt);

@@ -57,7 +57,7 @@ public static class AuthoringScene
         designCamera.Transform.Position = _designCameraAt;
         var design = designCamera.AddComponent<Camera>();
         design.OrthographicSize = DesignCameraSize;
-        design.Viewport = new ViewportRect(0f, PanelShare, 1f, 1f - PanelShare - HeaderShare);
+        design.Viewport = new Rect2D(0f, PanelShare, 1f, 1f - PanelShare - HeaderShare);
         design.ClearColor = AuthoringLook.Backdrop;
 
         var entryPoints = EntryPoints();

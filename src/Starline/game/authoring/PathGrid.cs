@@ -9,12 +9,12 @@ using Platform.Logging;
 /// </summary>
 public readonly struct PathGrid
 {
-    public readonly WorldRect Area;
+    public readonly Rect2D Area;
     public readonly float CellSize;
     public readonly int Columns;
     public readonly int Rows;
 
-    public PathGrid(WorldRect area, int columns)
+    public PathGrid(Rect2D area, int columns)
     {
         Area = area;
         Columns = columns;

@@ -7,7 +7,7 @@ public class CameraArea : SceneSingleton<CameraArea>
     internal Camera? _camera;
 
     /// <summary>The shown world rectangle of the orthographic camera centred on the origin.</summary>
-    public WorldRect CameraRect { get; private set; }
+    public Rect2D CameraRect { get; private set; }
 
     protected override void Awake()
     {
@@ -20,6 +20,6 @@ public class CameraArea : SceneSingleton<CameraArea>
     {
         float s = _camera?.OrthographicSize ?? 5f;
         float halfWidth = s * Screen.Width / Screen.Height;
-        CameraRect = WorldRect.MinMax(-halfWidth, -s, halfWidth, s);
+        CameraRect = Rect2D.MinMax(-halfWidth, -s, halfWidth, s);
     }
 }

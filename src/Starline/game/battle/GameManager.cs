@@ -36,7 +36,7 @@ public class GameManager : SceneSingleton<GameManager>
     internal float _sortieTickTimer;
     internal readonly List<Vector3> _startPoints = new(130);
     internal readonly List<Vector3> _easyPoints = new(20);
-    internal WorldRect _freeZone;
+    internal Rect2D _freeZone;
     internal EnemyDummy? _dummyEnemy;
     internal int _droppedGold;
     internal int _score;
@@ -175,7 +175,7 @@ public class GameManager : SceneSingleton<GameManager>
     public void SetFreeZone()
     {
         var camera = CameraRect();
-        _freeZone = WorldRect.MinMax(camera.XMin + 0.6f, camera.YMin + 0.7f, camera.XMax - 0.6f, camera.YMax - 0.6f);
+        _freeZone = Rect2D.MinMax(camera.XMin + 0.6f, camera.YMin + 0.7f, camera.XMax - 0.6f, camera.YMax - 0.6f);
     }
 
     public Vector3 CalibratePosition(Vector3 position)
@@ -365,7 +365,7 @@ public class GameManager : SceneSingleton<GameManager>
         _startPoints.Clear();
         _easyPoints.Clear();
         var camera = CameraRect();
-        var r = WorldRect.MinMax(camera.XMin - 1f, camera.YMin - 1f, camera.XMax + 1f, camera.YMax + 1f);
+        var r = Rect2D.MinMax(camera.XMin - 1f, camera.YMin - 1f, camera.XMax + 1f, camera.YMax + 1f);
         float w = r.Width;
         for (int i = 0; i < 20; i++)
         {
@@ -382,5 +382,5 @@ public class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    private static WorldRect CameraRect() => CameraArea.Instance?.CameraRect ?? default;
+    private static Rect2D CameraRect() => CameraArea.Instance?.CameraRect ?? default;
 }

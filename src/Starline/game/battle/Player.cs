@@ -17,7 +17,7 @@ public class Player : Fighter
     public const string CRUISE_TWEEN_ID = "CruiseAnimation";
 
     private static readonly WaitForSeconds _blinkWait = new(0.05f);
-    private static Player? _instance;
+    private static readonly WorldLocal<Player> _instance = new();
 
     public event OnChangePlayerHP? PlayerHpHandler;
     public event Action? OnDeathHandler;
@@ -42,9 +42,9 @@ public class Player : Fighter
     {
         get
         {
-            var instance = _instance;
-            if (instance != null && (instance.IsDestroyed || instance.GameObject.World != World.Current))
-                _instance = instance = null;
+            var instance = _instance.Value;
+            if (instance != null && instance.IsDestroyed)
+                _instance.Value = instance = null;
             return instance;
         }
     }
@@ -52,7 +52,7 @@ public class Player : Fighter
     protected override void Awake()
     {
         base.Awake();
-        _instance = this;
+        _instance.Value = this;
         _initPos = Transform.Position;
         _attachedWeapons = new List<Weapon>[(int)WeaponSlotType.Max];
         for (int i = 0; i < _attachedWeapons.Length; i++)
@@ -61,8 +61,8 @@ public class Player : Fighter
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        if (_instance.Value == this)
+            _instance.Value = null;
     }
 
     public void StartGame()

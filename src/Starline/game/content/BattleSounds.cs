@@ -22,8 +22,8 @@ public static class BattleSounds
         pool.sfxSources = WeaponSounds.Sources(root);
         pool.bgmSources = new[]
         {
-            Source(root, SoundPool.LOBBY_BGM, _lobby ??= SoundPresets.LobbyMusic(SoundPool.LOBBY_BGM), 0.7f),
-            Source(root, SoundPool.IN_GAME_BGM, _battle ??= SoundPresets.BattleMusic(SoundPool.IN_GAME_BGM), 0.7f),
+            Source(root, SoundPool.LOBBY_BGM, _lobby ??= GameMusic.LobbyMusic(SoundPool.LOBBY_BGM), 0.7f),
+            Source(root, SoundPool.IN_GAME_BGM, _battle ??= GameMusic.BattleMusic(SoundPool.IN_GAME_BGM), 0.7f),
         };
         root.SetActive(true);
         return pool;

@@ -40,6 +40,7 @@ public static class CommonPopupView
         popup._btnConfirm = Button(panel.Transform, "Confirm", UiButtonStyle.Primary, new Vector2(0f, 36f), 300f, out popup._txtConfirm);
         popup._btnNo = Button(panel.Transform, "No", UiButtonStyle.Secondary, new Vector2(-128f, 36f), 224f, out popup._txtNo);
         popup._btnYes = Button(panel.Transform, "Yes", UiButtonStyle.Danger, new Vector2(128f, 36f), 224f, out popup._txtYes);
+        LobbyUi.ClickFeedbackOnAll(canvas.GameObject);
         return canvas.GameObject;
     }
 

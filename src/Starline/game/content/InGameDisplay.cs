@@ -34,6 +34,7 @@ public static class InGameDisplay
         panel._supplyPopup = BuildSupply(root.Transform);
         panel._pausePopup = BuildPause(root.Transform);
         panel._resultPopup = BuildResult(root.Transform);
+        LobbyUi.ClickFeedbackOnAll(root.GameObject);
         return panel;
     }
 

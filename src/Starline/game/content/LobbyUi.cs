@@ -110,6 +110,16 @@ public static class LobbyUi
         return button;
     }
 
+    /// <summary>The click sound and the press bounce on every button under <paramref name="root"/>.</summary>
+    public static void ClickFeedbackOnAll(GameObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (button.GetComponent<BtnEffect>() == null)
+                ClickFeedback(button.GameObject);
+        }
+    }
+
     /// <summary>The click sound and the press bounce on a button's object.</summary>
     public static void ClickFeedback(GameObject go)
     {

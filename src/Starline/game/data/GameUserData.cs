@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Json;
 using Platform.Logging;
 using Vessaro;
@@ -11,7 +12,7 @@ public class GameUserData : UserData
 {
     public const string SPIN_DATE_PATTERN = "yyyyMMddHHmmss";
 
-    private static GameUserData? _instance;
+    private static readonly WorldLocal<GameUserData> _instance = new();
 
     public event Action? CoinChangeHandler;
     public event Action? GoldChangeHandler;
@@ -22,8 +23,8 @@ public class GameUserData : UserData
 
     public static new GameUserData Instance
     {
-        get => _instance ??= new GameUserData();
-        internal set => _instance = value;
+        get => _instance.Value ??= new GameUserData();
+        internal set => _instance.Value = value;
     }
 
     public override void BuildData()

@@ -1,5 +1,4 @@
 using Platform.Core;
-using Platform.Logging;
 using Platform.Rendering;
 
 /// <summary>
@@ -19,47 +18,13 @@ public class ObjectPool : SceneSingleton<ObjectPool>
 
     private readonly List<GameObject> _releaseScratch = new();
 
-    protected override void Start()
-    {
-        for (int i = 0; i < _prefabs.Count; i++)
-        {
-            var info = _prefabs[i];
-            var key = info.uniqueName ?? "";
-            if (_cachedObjects.ContainsKey(key))
-            {
-                Log.Error("Can't cache object. Already has same name in cachpool. name : " + key);
-                continue;
-            }
-            _originalObjects[key] = info;
-            var queue = new Queue<GameObject>();
-            _cachedObjects[key] = queue;
-            var copy = MakeCopy(info);
-            if (copy != null)
-                queue.Enqueue(copy);
-        }
-    }
+    protected override void Start() => PoolShelves.Fill(_prefabs, _originalObjects, _cachedObjects, Transform);
 
     public GameObject? GetObject(string name)
     {
-        if (!_originalObjects.TryGetValue(name, out var info))
-        {
-            Log.Error(name + " is not supported to caching object.");
-            return null;
-        }
-        var queue = _cachedObjects[name];
-        GameObject? obj = null;
-        while (queue.Count > 0 && obj == null)
-        {
-            var candidate = queue.Dequeue();
-            if (!candidate.IsDestroyed)
-                obj = candidate;
-        }
-        obj ??= MakeCopy(info);
-        if (obj == null)
-            return null;
-        obj.Name = name;
-        obj.SetActive(true);
-        _doingObjects.Add(obj);
+        var obj = PoolShelves.Take(name, _originalObjects, _cachedObjects, Transform);
+        if (obj != null)
+            _doingObjects.Add(obj);
         return obj;
     }
 
@@ -67,14 +32,8 @@ public class ObjectPool : SceneSingleton<ObjectPool>
 
     public void ReleaseObject(string name, GameObject obj)
     {
-        if (!_cachedObjects.TryGetValue(name, out var queue))
-        {
-            Log.Error(name + " is not supported to caching object.");
-            return;
-        }
-        obj.SetActive(false);
-        queue.Enqueue(obj);
-        _doingObjects.Remove(obj);
+        if (PoolShelves.Return(name, obj, _cachedObjects))
+            _doingObjects.Remove(obj);
     }
 
     public void ForceReleaseAll()
@@ -97,14 +56,4 @@ public class ObjectPool : SceneSingleton<ObjectPool>
     public Material GetEnemyBossMaterial() => Pick(_enemyBossMaterials);
 
     private static Material Pick(List<Material> materials) => materials[GameRandom.Range(0, materials.Count)];
-
-    private GameObject? MakeCopy(CachObjectInfo info)
-    {
-        if (info.prefab == null)
-        {
-            Log.Error("Pool registration " + info.uniqueName + " has no template.");
-            return null;
-        }
-        return info.prefab.Instantiate(Transform, active: false);
-    }
 }

@@ -6,33 +6,33 @@ using Platform.Core;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 {
-    private static T? _instance;
+    private static readonly WorldLocal<T> _instance = new();
 
-    /// <summary>The registered manager, or null (also once it is destroyed or its world has gone).</summary>
+    /// <summary>The current world's registered manager, or null (also once it is destroyed).</summary>
     public static T? Instance
     {
         get
         {
-            var instance = _instance;
+            var instance = _instance.Value;
             if (instance == null)
                 return null;
-            if (instance.IsDestroyed || instance.GameObject.World != World.Current)
+            if (instance.IsDestroyed)
             {
-                _instance = null;
+                _instance.Value = null;
                 return null;
             }
             return instance;
         }
     }
 
-    protected override void Awake() => _instance = (T)this;
+    protected override void Awake() => _instance.Value = (T)this;
 
     /// <summary>Registers this object now, also before its own creation step has run (an object that starts hidden).</summary>
-    public void UpdateInstance() => _instance = (T)this;
+    public void UpdateInstance() => _instance.Value = (T)this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        if (_instance.Value == this)
+            _instance.Value = null;
     }
 }

@@ -1,7 +1,7 @@
 using Platform.Bullets;
 
 /// <summary>Fires bullets that fly a set distance and open a gravitational field that grows with the grade.</summary>
-public class BlackholeLauncher : Weapon
+public class BlackholeLauncher : ShotLauncher
 {
     internal float _expoInterval = 0.2f;
     internal float _expoDistance = 1f;
@@ -10,33 +10,15 @@ public class BlackholeLauncher : Weapon
     internal int _power;
     internal LinearShot? _baseShot;
 
-    private Action<PatternBullet>? _customizer;
+    protected override ShotPattern? CustomizedShot => _baseShot;
 
-    protected override void Awake()
+    protected override void ApplyGrade(int grade)
     {
-        SetGrade(_grade);
-        _customizer = OnCustomizeBullet;
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet += _customizer;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet -= _customizer;
-    }
-
-    public override void SetGrade(int grade)
-    {
-        if (IsMaxGrade)
-            return;
-        _grade = grade;
         _power = grade * _attackPower;
     }
 
-    public override void SetLevel(int level)
+    protected override void ApplyLevel()
     {
-        base.SetLevel(level);
         _power = _grade * _attackPower;
         if (_baseShot == null)
             return;
@@ -44,9 +26,7 @@ public class BlackholeLauncher : Weapon
         _baseShot.m_betweenDelay = _attackSpeed;
     }
 
-    public void UpdateLevel() => SetGrade(_grade);
-
-    public void OnCustomizeBullet(PatternBullet bullet)
+    public override void OnCustomizeBullet(PatternBullet bullet)
     {
         if (bullet is not TriggerBullet b)
             return;

@@ -1,34 +1,17 @@
 using Platform.Bullets;
 
 /// <summary>Grade 1 is a fixed drill; from grade 2 lines of grade − 1 drill bullets, 20° apart, replace it.</summary>
-public class DrillLauncher : Weapon
+public class DrillLauncher : ShotLauncher
 {
     public const float DRILL_BETWEEN_ANGLE = 20f;
 
     internal FanShot? _center;
     internal DeathFire? _fixedDrill;
 
-    private Action<PatternBullet>? _customizer;
+    protected override ShotPattern? CustomizedShot => _center;
 
-    protected override void Awake()
+    protected override void ApplyGrade(int grade)
     {
-        SetGrade(_grade);
-        _customizer = OnCustomizeBullet;
-        if (_center != null)
-            _center.CustomizeBullet += _customizer;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_center != null)
-            _center.CustomizeBullet -= _customizer;
-    }
-
-    public override void SetGrade(int grade)
-    {
-        if (IsMaxGrade)
-            return;
-        _grade = grade;
         bool fixedDrill = grade <= 1;
         if (_fixedDrill != null && _fixedDrill.GameObject.ActiveSelf != fixedDrill)
             _fixedDrill.GameObject.SetActive(fixedDrill);
@@ -43,9 +26,8 @@ public class DrillLauncher : Weapon
             _center.GameObject.SetActive(!fixedDrill);
     }
 
-    public override void SetLevel(int level)
+    protected override void ApplyLevel()
     {
-        base.SetLevel(level);
         if (_fixedDrill != null)
         {
             _fixedDrill._power = _attackPower;
@@ -58,9 +40,7 @@ public class DrillLauncher : Weapon
         }
     }
 
-    public void UpdateLevel() => SetGrade(_grade);
-
-    public void OnCustomizeBullet(PatternBullet bullet)
+    public override void OnCustomizeBullet(PatternBullet bullet)
     {
         if (bullet is DefaultBullet b)
             b._power = _attackPower;

@@ -1,38 +1,20 @@
 using Platform.Bullets;
 
 /// <summary>Salvos of homing missiles, as many side by side as the grade.</summary>
-public class HomingRocketLauncher : Weapon
+public class HomingRocketLauncher : ShotLauncher
 {
     internal OptimizedHomingShot? _baseShot;
 
-    private Action<PatternBullet>? _customizer;
+    protected override ShotPattern? CustomizedShot => _baseShot;
 
-    protected override void Awake()
+    protected override void ApplyGrade(int grade)
     {
-        SetGrade(_grade);
-        _customizer = OnCustomizeBullet;
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet += _customizer;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet -= _customizer;
-    }
-
-    public override void SetGrade(int grade)
-    {
-        if (IsMaxGrade)
-            return;
-        _grade = grade;
         if (_baseShot != null)
             _baseShot.m_wayNum = grade;
     }
 
-    public override void SetLevel(int level)
+    protected override void ApplyLevel()
     {
-        base.SetLevel(level);
         if (_baseShot == null)
             return;
         _baseShot.m_betweenDelay = _attackSpeed;
@@ -49,9 +31,7 @@ public class HomingRocketLauncher : Weapon
         }
     }
 
-    public void UpdateLevel() => SetGrade(_grade);
-
-    public void OnCustomizeBullet(PatternBullet bullet)
+    public override void OnCustomizeBullet(PatternBullet bullet)
     {
         if (bullet is DefaultBullet b)
             b._power = _attackPower;

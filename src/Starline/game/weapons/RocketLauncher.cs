@@ -1,7 +1,7 @@
 using Platform.Bullets;
 
 /// <summary>Missiles whose warheads go off as a chain of as many explosions as the grade.</summary>
-public class RocketLauncher : Weapon
+public class RocketLauncher : ShotLauncher
 {
     internal float _expoInterval = 0.2f;
     internal float _expoDistance = 1f;
@@ -9,39 +9,19 @@ public class RocketLauncher : Weapon
     internal ShotPattern? _baseShot;
     internal int _power;
 
-    private Action<PatternBullet>? _customizer;
+    protected override ShotPattern? CustomizedShot => _baseShot;
 
-    protected override void Awake()
+    protected override void ApplyGrade(int grade)
     {
-        SetGrade(_grade);
-        _customizer = OnCustomizeBullet;
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet += _customizer;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_baseShot != null)
-            _baseShot.CustomizeBullet -= _customizer;
-    }
-
-    public override void SetGrade(int grade)
-    {
-        if (IsMaxGrade)
-            return;
-        _grade = grade;
         _power = grade * _attackPower;
     }
 
-    public override void SetLevel(int level)
+    protected override void ApplyLevel()
     {
-        base.SetLevel(level);
         _power = _grade * _attackPower;
     }
 
-    public void UpdateLevel() => SetGrade(_grade);
-
-    public void OnCustomizeBullet(PatternBullet bullet)
+    public override void OnCustomizeBullet(PatternBullet bullet)
     {
         if (bullet is not TriggerBullet b)
             return;

@@ -8,41 +8,39 @@ namespace Vessaro;
 /// </summary>
 public abstract class ServiceSingleton<T> : Behaviour where T : ServiceSingleton<T>, new()
 {
-    protected static T? _instance;
+    protected static readonly WorldLocal<T> _instance = new();
 
     public static T Instance
     {
         get
         {
-            if (!IsLive(_instance))
+            if (!IsLive(_instance.Value))
             {
-                _instance = null;
+                _instance.Value = null;
                 var holder = new GameObject(typeof(T).Name) { Hidden = true };
                 holder.KeepAcrossScenes();
                 var made = holder.AddComponent<T>();
-                _instance ??= made;
+                _instance.Value ??= made;
             }
-            return _instance!;
+            return _instance.Value!;
         }
     }
 
     protected override void Awake()
     {
-        if (IsLive(_instance) && _instance != this)
+        if (IsLive(_instance.Value) && _instance.Value != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        _instance.Value = (T)this;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        if (_instance.Value == this)
+            _instance.Value = null;
     }
 
-    // A world reset leaves the static pointing at an object of a world that no longer runs.
-    private static bool IsLive(T? instance) =>
-        instance != null && !instance.IsDestroyed && instance.GameObject.World == World.Current;
+    private static bool IsLive(T? instance) => instance != null && !instance.IsDestroyed;
 }

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Vessaro;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Vessaro;
 /// </summary>
 public abstract class SettingsAsset<T> where T : SettingsAsset<T>
 {
-    protected static T? _instance;
+    // Per world, so that each world (each test) reads its own resources.
+    protected static readonly WorldLocal<T> _instance = new();
     protected static readonly string _assetName = typeof(T).Name;
     protected const string _extention = "asset";
 
@@ -15,17 +18,19 @@ public abstract class SettingsAsset<T> where T : SettingsAsset<T>
     {
         get
         {
-            if (_instance == null)
+            var loaded = _instance.Value;
+            if (loaded == null)
             {
-                _instance = Util.LoadAsset<T>(_assetName);
-                _instance?.Init();
+                loaded = Util.LoadAsset<T>(_assetName);
+                loaded?.Init();
+                _instance.Value = loaded;
             }
-            return _instance;
+            return loaded;
         }
     }
 
     /// <summary>Drops the loaded copy so the next access reads the resource again.</summary>
-    public static void Unload() => _instance = null;
+    public static void Unload() => _instance.Value = null;
 
     public virtual void Init()
     {

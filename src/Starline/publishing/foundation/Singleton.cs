@@ -1,13 +1,15 @@
+using Platform.Core;
+
 namespace Vessaro;
 
-/// <summary>A plain object made on first use and kept for the process.</summary>
+/// <summary>A plain object made on first use and kept for the current world (a world reset starts a new one).</summary>
 public class Singleton<T> where T : class, new()
 {
-    private static T? _instance;
+    private static readonly WorldLocal<T> _instance = new();
 
     public static T Instance
     {
-        get => _instance ??= new T();
-        set => _instance = value;
+        get => _instance.Value ??= new T();
+        set => _instance.Value = value;
     }
 }

@@ -1,3 +1,5 @@
+using Platform.Core;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Platform.Resources;
 using Platform.Storage;
@@ -9,7 +11,14 @@ public static class Util
 {
     public const string PREFABS_KEY_LAUNCH_COUNT = "app_launch_count";
 
-    internal static int _appLaunchCount;
+    private static readonly WorldLocal<StrongBox<int>> _launchCount = new();
+
+    // The count of this run, kept per world like the stored preferences it mirrors.
+    internal static int _appLaunchCount
+    {
+        get => _launchCount.Value?.Value ?? 0;
+        set => (_launchCount.Value ??= new StrongBox<int>()).Value = value;
+    }
 
     /// <summary>The settings asset of that name from the app's resources, or null when it is missing or not a T.</summary>
     public static T? LoadAsset<T>(string assetName) where T : class => ResourceStore.LoadSettings<T>(assetName);

@@ -34,7 +34,7 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
     protected override void Awake()
     {
         base.Awake();
-        if (_instance != this)
+        if (_instance.Value != this)
             return;
         _responseMethod[SPEC_DATA] = EndDownloadSpecData;
         _responseMethod[IMAGE] = EndDownloadImage;

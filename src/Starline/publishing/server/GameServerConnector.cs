@@ -52,7 +52,7 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
     protected override void Awake()
     {
         base.Awake();
-        if (_instance != this)
+        if (_instance.Value != this)
             return; // a second copy removes itself and must not count a launch
         GameObject.KeepAcrossScenes();
         _responseMethod[Protocol.version] = ResCheckVersion;

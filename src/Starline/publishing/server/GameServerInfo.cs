@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Json;
 using Platform.Logging;
 
@@ -23,13 +24,19 @@ public class GameServerInfo : SettingsAsset<GameServerInfo>
     /// A game-server address chosen at launch (the app's --server option, or the embedded servers
     /// on another port). A content server on the authored game server's host moves with it.
     /// </summary>
-    public static string? ServerOverride { get; private set; }
+    public static string? ServerOverride
+    {
+        get => _serverOverride.Value;
+        private set => _serverOverride.Value = value;
+    }
+
+    private static readonly WorldLocal<string> _serverOverride = new();
 
     /// <summary>Points the game at another game server from now on (a loaded copy is initialised again).</summary>
     public static void UseServer(string? address)
     {
         ServerOverride = string.IsNullOrEmpty(address) ? null : address;
-        _instance?.Init();
+        _instance.Value?.Init();
     }
 
     /// <summary>The authored development game-server address, before any override.</summary>

@@ -32,7 +32,7 @@ public class IDPConnector : ServiceSingleton<IDPConnector>
     protected override void Awake()
     {
         base.Awake();
-        if (_instance != this)
+        if (_instance.Value != this)
             return;
         // Runs before anyone can sign in, so a forced guest sign-in always replaces this provider.
         if (GamesServiceProvider.IsSupported)
