@@ -8,6 +8,8 @@ public class GameIdentityTests : StarlineFixture
     [Fact]
     public void TheAppTellsThePlatformWhoItIsAndWhereItsFilesLive()
     {
+        // Back to the platform's own choice of folder, which the fixture replaced with a temporary one.
+        DataPaths.DataDirectory = "";
         GameIdentity.Apply();
         Assert.Equal("com.vessaro.starline", DeviceInfo.ApplicationId);
         Assert.Equal("STARLINE_DATA_DIR", DataPaths.EnvironmentVariable);

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Logging;
+using Platform.Storage;
 using Platform.Time;
 using Vessaro;
 
@@ -11,10 +12,14 @@ public abstract class StarlineFixture : IDisposable
 {
     protected readonly List<(LogLevel Level, string Text)> LogLines = new();
 
+    // Each test stores its preferences and files in a folder of its own, never in the user's.
+    private readonly string _dataFolder = Directory.CreateTempSubdirectory("starline-test-").FullName;
+
     protected StarlineFixture()
     {
         World.StrictMode = true;
         World.Reset();
+        DataPaths.DataDirectory = _dataFolder;
         GameRandom.Seed(1234);
         SpecData.Instance = new SpecData();
         GameSpecData.Instance = new GameSpecData();
@@ -28,6 +33,7 @@ public abstract class StarlineFixture : IDisposable
         GameTime.TimeScale = 1f;
         World.Reset();
         World.StrictMode = false;
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     protected bool Logged(LogLevel level, string text)

@@ -34,7 +34,11 @@ public static class InGameDisplay
         panel._supplyPopup = BuildSupply(root.Transform);
         panel._pausePopup = BuildPause(root.Transform);
         panel._resultPopup = BuildResult(root.Transform);
-        LobbyUi.ClickFeedbackOnAll(root.GameObject);
+        // The supply's offers answer a tap with their own marker, so the bounce stays off them.
+        LobbyUi.ClickFeedbackOnAll(panel._pausePopup.GameObject);
+        LobbyUi.ClickFeedbackOnAll(panel._resultPopup.GameObject);
+        if (panel._pauseButton != null)
+            LobbyUi.ClickFeedback(panel._pauseButton.GameObject);
         return panel;
     }
 

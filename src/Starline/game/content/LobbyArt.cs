@@ -21,7 +21,7 @@ public static class LobbyArt
     public static readonly Color Refused = Color.FromBytes(255, 110, 120);
     public static readonly Color Shadow = Color.FromBytes(0, 0, 0, 150);
 
-    private static Material? _sky;
+    private static Texture2D? _skyTexture;
     private static Material? _planet;
     private static Material? _halo;
     private static Mesh? _planetMesh;
@@ -30,10 +30,13 @@ public static class LobbyArt
     private static Texture2D? _bottomShade;
     private static Texture2D? _soft;
 
-    /// <summary>An equirectangular nebula sky that the lobby turns by its float "_Rotation".</summary>
-    public static Material SkyMaterial => _sky ??= new Material("LobbySky", ShaderKind.Unlit)
+    /// <summary>
+    /// An equirectangular nebula sky that the lobby turns by its float "_Rotation"; each lobby turns its
+    /// own, over the one painted picture.
+    /// </summary>
+    public static Material NewSkyMaterial() => new("LobbySky", ShaderKind.Unlit)
     {
-        MainTexture = PaintSky(1024, 512),
+        MainTexture = _skyTexture ??= PaintSky(1024, 512),
         DoubleSided = true,
     };
 

@@ -18,8 +18,9 @@ public static class LobbyScene
 
     public static PN_Lobby Build(MainScene.Handles battle)
     {
-        RenderSettings.Current.Skybox = LobbyArt.SkyMaterial;
-        var (cameraRoot, setUps) = BuildStage();
+        var skyMaterial = LobbyArt.NewSkyMaterial();
+        RenderSettings.Current.Skybox = skyMaterial;
+        var (cameraRoot, setUps) = BuildStage(skyMaterial);
 
         var canvas = UiBuilder.Canvas("PN_Lobby", SORT_ORDER);
         var root = canvas.GameObject;
@@ -59,7 +60,7 @@ public static class LobbyScene
     }
 
     /// <summary>The lobby camera with its set-ups and the planet, all under one root that a battle switches off.</summary>
-    private static (GameObject Root, GameObject?[] SetUps) BuildStage()
+    private static (GameObject Root, GameObject?[] SetUps) BuildStage(Material sky)
     {
         var root = new GameObject("LobbyCameraRoot");
         var cameraObject = new GameObject("LobbyCamera");
@@ -80,7 +81,7 @@ public static class LobbyScene
             SetUp(root.Transform, "VCam_Ship", camera, ship + new Vector3(-4.3f, 4.8f, -7f), ship + new Vector3(0f, -2f, 0f), 42f),
             SetUp(root.Transform, "VCam_Weapon", camera, ship + new Vector3(0.4f, -7.5f, -4f), ship + new Vector3(0f, -2.1f, 0f), 56f),
         };
-        LobbyStarShell.Build(root.Transform, ship, LobbyArt.SkyMaterial);
+        LobbyStarShell.Build(root.Transform, ship, sky);
         LobbyArt.Planet(root.Transform, ship + new Vector3(-52f, -58f, 74f), 13f);
         root.AddComponent<LobbyLighting>();
         return (root, setUps);
