@@ -1,4 +1,6 @@
+using System.Globalization;
 using Platform.Json;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Vessaro;
@@ -26,6 +28,7 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
     [JsonField] internal string _privacyPolicyUrl = "";
     [JsonField] internal string _termsOfUseUrl = "";
     [NonSerialized] internal string _serverUrl = "";
+    [NonSerialized] private string? _reportedStoredAge;
 
     /// <summary>Set by the server check: the store listing requires the age gate. Each run starts without it.</summary>
     public bool EnabledFamilyPolicy { get; set; }
@@ -64,8 +67,29 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
 
     public string TermsOfUseUrl => _termsOfUseUrl;
 
-    /// <summary>The accepted age stored on the device, 0 when none.</summary>
-    public int GetUserAge() => Preferences.GetInt(PREFS_KEY_USER_AGE, 0);
+    /// <summary>
+    /// The accepted age stored on the device, 0 when none. A stored value the gate could never have accepted
+    /// (outside 1 to 150, or a text) reads as none, so the gate asks again and the ad layer treats the player
+    /// as a child until then.
+    /// </summary>
+    public int GetUserAge()
+    {
+        if (!Preferences.HasKey(PREFS_KEY_USER_AGE))
+            return 0;
+        const string NOT_A_TEXT = "\0";
+        string text = Preferences.GetString(PREFS_KEY_USER_AGE, NOT_A_TEXT);
+        int age = Preferences.GetInt(PREFS_KEY_USER_AGE, 0);
+        if (text == NOT_A_TEXT && (age == 0 || (age >= FamilyPolicyPopup.MIN_AGE && age <= FamilyPolicyPopup.MAX_AGE)))
+            return age;
+        string stored = text == NOT_A_TEXT ? age.ToString(CultureInfo.InvariantCulture) : "the text \"" + text + "\"";
+        if (stored != _reportedStoredAge)
+        {
+            _reportedStoredAge = stored;
+            Log.Warning("The stored age \"" + PREFS_KEY_USER_AGE + "\" holds " + stored + ", which is no age from "
+                        + FamilyPolicyPopup.MIN_AGE + " to " + FamilyPolicyPopup.MAX_AGE + "; it counts as no age.");
+        }
+        return 0;
+    }
 
     public void SaveUserAge(int age)
     {
