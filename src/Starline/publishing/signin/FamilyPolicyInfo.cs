@@ -28,7 +28,7 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
     [JsonField] internal string _privacyPolicyUrl = "";
     [JsonField] internal string _termsOfUseUrl = "";
     [NonSerialized] internal string _serverUrl = "";
-    [NonSerialized] private string? _reportedStoredAge;
+    [NonSerialized] private int _reportedStoredAge;
 
     /// <summary>Set by the server check: the store listing requires the age gate. Each run starts without it.</summary>
     public bool EnabledFamilyPolicy { get; set; }
@@ -68,25 +68,20 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
     public string TermsOfUseUrl => _termsOfUseUrl;
 
     /// <summary>
-    /// The accepted age stored on the device, 0 when none. A stored value the gate could never have accepted
-    /// (outside 1 to 150, or a text) reads as none, so the gate asks again and the ad layer treats the player
-    /// as a child until then.
+    /// The accepted age stored on the device, 0 when none. A stored number the gate could never have accepted
+    /// (outside 1 to 150) reads as none, so the gate asks again and the ad layer treats the player as a child
+    /// until then.
     /// </summary>
     public int GetUserAge()
     {
-        if (!Preferences.HasKey(PREFS_KEY_USER_AGE))
-            return 0;
-        const string NOT_A_TEXT = "\0";
-        string text = Preferences.GetString(PREFS_KEY_USER_AGE, NOT_A_TEXT);
         int age = Preferences.GetInt(PREFS_KEY_USER_AGE, 0);
-        if (text == NOT_A_TEXT && (age == 0 || (age >= FamilyPolicyPopup.MIN_AGE && age <= FamilyPolicyPopup.MAX_AGE)))
+        if (age == 0 || (age >= FamilyPolicyPopup.MIN_AGE && age <= FamilyPolicyPopup.MAX_AGE))
             return age;
-        string stored = text == NOT_A_TEXT ? age.ToString(CultureInfo.InvariantCulture) : "the text \"" + text + "\"";
-        if (stored != _reportedStoredAge)
+        if (age != _reportedStoredAge)
         {
-            _reportedStoredAge = stored;
-            Log.Warning("The stored age \"" + PREFS_KEY_USER_AGE + "\" holds " + stored + ", which is no age from "
-                        + FamilyPolicyPopup.MIN_AGE + " to " + FamilyPolicyPopup.MAX_AGE + "; it counts as no age.");
+            _reportedStoredAge = age;
+            Log.Warning("The stored age \"" + PREFS_KEY_USER_AGE + "\" holds " + age.ToString(CultureInfo.InvariantCulture)
+                        + ", which is no age from " + FamilyPolicyPopup.MIN_AGE + " to " + FamilyPolicyPopup.MAX_AGE + "; it counts as no age.");
         }
         return 0;
     }
