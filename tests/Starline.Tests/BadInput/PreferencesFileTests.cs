@@ -21,13 +21,11 @@ public class PreferencesFileTests : StarlineFixture
     };
 
     private readonly string _dir = Directory.CreateTempSubdirectory("starline-prefs-").FullName;
-    private readonly PreferenceStore _previous = Preferences.Store;
 
     private string FilePath => Path.Combine(_dir, Preferences.FileName);
 
     public override void Dispose()
     {
-        Preferences.Store = _previous;
         base.Dispose();
         Directory.Delete(_dir, recursive: true);
     }

@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Logging;
 using Platform.Resources;
+using Platform.UI;
 using Vessaro;
 
 /// <summary>
@@ -11,7 +12,7 @@ using Vessaro;
 /// </summary>
 public class SettingsAssetTests : ServerFixture
 {
-    private static readonly string[] Assets = { "GameServerInfo", "GameClientInfo", "ADInfo", "FamilyPolicyInfo" };
+    private static readonly string[] Assets = { "GameServerInfo", "GameClientInfo", "ADInfo", "FamilyPolicyInfo", "BuiltinLocalization" };
 
     private readonly string _resources = Directory.CreateTempSubdirectory("starline-settings-").FullName;
 
@@ -82,7 +83,8 @@ public class SettingsAssetTests : ServerFixture
         "GameServerInfo" => GameServerInfo.Instance,
         "GameClientInfo" => GameClientInfo.Instance,
         "ADInfo" => ADInfo.Instance,
-        _ => FamilyPolicyInfo.Instance,
+        "FamilyPolicyInfo" => FamilyPolicyInfo.Instance,
+        _ => BuiltinLocalization.Instance,
     };
 
     private void FallsBack(string asset)
@@ -100,10 +102,19 @@ public class SettingsAssetTests : ServerFixture
                 Assert.True(AdManager.Instance.IsInitialized);
                 Assert.True(Logged(LogLevel.Error, "@@@ The ad settings could not be loaded"));
                 break;
-            default:
+            case "FamilyPolicyInfo":
                 (bool, int)? heard = null;
                 new GameObject("Checker").AddComponent<FamilyPolicyChecker>().StartCheckUserAge((ok, age) => heard = (ok, age), true);
                 Assert.Equal((false, 0), heard);
+                break;
+            default:
+                // A localised text keeps the text it was built with.
+                var go = new GameObject("Label");
+                var text = go.AddComponent<Text>();
+                text.Value = "(wave)";
+                go.AddComponent<TextLocalizer>()._key = "hud_wave";
+                FrameLoop.Step();
+                Assert.Equal("(wave)", text.Value);
                 break;
         }
     }
@@ -114,5 +125,6 @@ public class SettingsAssetTests : ServerFixture
         GameClientInfo.Unload();
         ADInfo.Unload();
         FamilyPolicyInfo.Unload();
+        BuiltinLocalization.Unload();
     }
 }
