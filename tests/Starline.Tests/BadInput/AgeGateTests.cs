@@ -10,6 +10,7 @@ using Vessaro;
 /// The age gate under bad input: a family-policy answer cut short or with fields of the wrong kind, an age
 /// typed as letters, huge numbers or negatives, and a stored age that no player could have entered.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class AgeGateTests : AnalyticsFixture
 {
     // A changing answer: it turns an enabled policy off, so a half-read damaged one would show.

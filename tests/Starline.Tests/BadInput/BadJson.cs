@@ -10,6 +10,9 @@ public static class BadJson
 {
     public const int STEP = 10;
 
+    /// <summary>The bad-input tables run one after another: side by side their hundreds of rows starve the timing of other tests.</summary>
+    public const string COLLECTION = "Bad input tables";
+
     /// <summary>The first 0, 10, 20 … bytes of the text: every cut shorter than the whole.</summary>
     public static IEnumerable<(int Length, string Text)> Truncations(string good)
     {

@@ -8,6 +8,7 @@ using Vessaro;
 /// damaged file is set aside (never deleted) with a warning that says where and why, every value that can
 /// still be read is kept, and the game goes on counting its launches.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class PreferencesFileTests : StarlineFixture
 {
     private static readonly (string Key, object Value)[] GoodValues =
@@ -139,7 +140,10 @@ public class PreferencesFileTests : StarlineFixture
         Assert.Equal(launches, reopened.GetInt(Util.PREFABS_KEY_LAUNCH_COUNT));
         if (held)
         {
-            _ = good is int ? Preferences.GetInt(badKey) : (object)Preferences.GetString(badKey);
+            if (good is int)
+                Preferences.GetInt(badKey);
+            else
+                Preferences.GetString(badKey);
             Assert.True(LogLines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("\"" + badKey + "\"", StringComparison.Ordinal)
                                           && l.Text.Contains(FilePath, StringComparison.Ordinal)),
                 label + ": reading the value of the other kind gave no warning naming the key and the file");

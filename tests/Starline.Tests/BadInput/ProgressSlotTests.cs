@@ -8,6 +8,7 @@ using Vessaro;
 /// field of the wrong kind: the login goes on, the damaged text is kept in the data folder with a line that
 /// says where, every field that can still be read survives, and the next save writes a whole record.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class ProgressSlotTests : ServerFixture
 {
     public const string GOOD_PROGRESS =

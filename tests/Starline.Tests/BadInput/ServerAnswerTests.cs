@@ -7,6 +7,7 @@ using Vessaro;
 /// kind: the request fails once with an error line that names the request and the reason, the listeners
 /// hear of it, and what the player had before stays as it was. The uncut answer is the control row.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class ServerAnswerTests : ServerFixture
 {
     public const string GOOD_VERSION = "{\"spec_version\":3,\"status\":1,\"max_version\":4}";

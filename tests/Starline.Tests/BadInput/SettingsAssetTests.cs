@@ -10,6 +10,7 @@ using Vessaro;
 /// again on every later look), the file stays as it was, and the part of the game that needs it answers
 /// with its fallback instead of stopping.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class SettingsAssetTests : ServerFixture
 {
     private static readonly string[] Assets = { "GameServerInfo", "GameClientInfo", "ADInfo", "FamilyPolicyInfo", "BuiltinLocalization" };

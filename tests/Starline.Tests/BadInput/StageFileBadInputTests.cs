@@ -6,6 +6,7 @@ using Platform.Logging;
 /// stage has: no stage is built, the lines name the file and the reason, the file stays as it was, and the
 /// next good stage loads.
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class StageFileBadInputTests : AuthoringFixture
 {
     private const int DAMAGED = 7;

@@ -7,6 +7,7 @@ using Vessaro;
 /// kind: it is set aside under its own key with a warning that says where and why, the document is fetched
 /// again, and the tables come from the fresh copy (or from the shipped one when the server is away).
 /// </summary>
+[Collection(BadJson.COLLECTION)]
 public class StoredSpecTests : ServerFixture
 {
     private const int VERSION = 4;
