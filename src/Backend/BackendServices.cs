@@ -4,6 +4,7 @@ using Backend.Config;
 using Backend.Data;
 using Backend.Http;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend;
 
@@ -18,6 +19,8 @@ internal sealed class BackendServices
     public readonly KeyedRateLimiter LoginPerAddress;
     public readonly KeyedRateLimiter LoginPerDevice;
     public readonly KeyedRateLimiter FamilyPolicyPerAddress;
+    /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
+    public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
     // The ad conditions are the same in every login answer: written once.
     public readonly byte[] BannerJson;
@@ -34,6 +37,7 @@ internal sealed class BackendServices
         LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);
         LoginPerDevice = new KeyedRateLimiter(config.RateLimits.LoginPerDevice, clock);
         FamilyPolicyPerAddress = new KeyedRateLimiter(config.RateLimits.FamilyPolicyPerAddress, clock);
+        ProviderVerifiers = config.IdentityProviders.ToDictionary(p => p.Key, p => p.Value.CreateSigner(), StringComparer.Ordinal);
         BannerJson = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
         ContinuousJson = WriteArray(config.Continuous, (w, r) =>
         {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Backend.Config;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend.Tests;
 
@@ -31,15 +32,28 @@ public sealed class TestServer : IAsyncDisposable
         _ownsDataDir = ownsDataDir;
     }
 
-    /// <summary>Rate limits out of the way unless a test sets its own.</summary>
+    /// <summary>The games-service keys of the test configuration's google and facebook verifiers.</summary>
+    public static readonly Dictionary<string, byte[]> ProviderKeys = new()
+    {
+        ["google"] = GamesServiceTokenSigner.NewKey(),
+        ["facebook"] = GamesServiceTokenSigner.NewKey(),
+    };
+
+    /// <summary>Rate limits out of the way unless a test sets its own; google and facebook logins checked with <see cref="ProviderKeys"/>.</summary>
     public static BackendConfig Config()
     {
         var config = new BackendConfig();
         config.RateLimits.LoginPerAddress = new RateLimitRule(100_000, 1);
         config.RateLimits.LoginPerDevice = new RateLimitRule(100_000, 1);
         config.RateLimits.FamilyPolicyPerAddress = new RateLimitRule(100_000, 1);
+        foreach (var (type, key) in ProviderKeys)
+            config.IdentityProviders[type] = new IdentityProviderSettings { Key = Convert.ToBase64String(key) };
         return config;
     }
+
+    /// <summary>A token of the games service for this user, signed with the test key of its type, live for an hour from the server's now.</summary>
+    public string ProviderToken(string authType, string authId) =>
+        new GamesServiceTokenSigner(ProviderKeys[authType]).Issue(authType, authId, Clock.GetUtcNow(), TimeSpan.FromHours(1));
 
     /// <param name="config">Configuration given directly; null reads (or writes) the configuration file in the data folder.</param>
     /// <param name="dataDir">A folder the caller owns and removes; else a fresh one removed at dispose.</param>
@@ -76,26 +90,35 @@ public sealed class TestServer : IAsyncDisposable
         await StartHostAsync();
     }
 
-    public static string LoginBody(string deviceId, string authType = "guest", string? authId = null) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    /// <summary>The login body in the client's key order; "auth_token" follows the others when there is one.</summary>
+    public static string LoginBody(string deviceId, string authType = "guest", string? authId = null, string? authToken = null)
     {
-        ["auth_id"] = authId ?? deviceId,
-        ["auth_type"] = authType,
-        ["device"] = "android",
-        ["device_id"] = deviceId,
-        ["version"] = "1",
-        ["email"] = "guest@example.com",
-        ["name"] = "unknown",
-        ["adid"] = null,
-    });
+        var body = new Dictionary<string, object?>
+        {
+            ["auth_id"] = authId ?? deviceId,
+            ["auth_type"] = authType,
+            ["device"] = "android",
+            ["device_id"] = deviceId,
+            ["version"] = "1",
+            ["email"] = "guest@example.com",
+            ["name"] = "unknown",
+            ["adid"] = null,
+        };
+        if (authToken != null) body["auth_token"] = authToken;
+        return JsonSerializer.Serialize(body);
+    }
 
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
     public Task<HttpResponseMessage> PostLoginAsync(string body) => Http.PostAsync("auth/login", Json(body));
 
+    /// <summary>A login that must succeed; a provider login carries a good token.</summary>
     public async Task<Login> LoginAsync(string? deviceId = null, string authType = "guest", string? authId = null)
     {
         deviceId ??= LogCapture.NewDeviceId();
-        using var response = await PostLoginAsync(LoginBody(deviceId, authType, authId));
+        var providerToken = authType == "guest" ? null : ProviderToken(authType, authId!);
+        if (providerToken != null) LogCapture.AddSecret(providerToken);
+        using var response = await PostLoginAsync(LoginBody(deviceId, authType, authId, providerToken));
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, $"login answered {(int)response.StatusCode}: {text}");
         var answer = JsonDocument.Parse(text).RootElement.Clone();
@@ -139,6 +162,20 @@ public sealed class TestServer : IAsyncDisposable
             }
         }
         return dump.ToString();
+    }
+
+    /// <summary>The bytes of the database and its write-ahead log, for proving that a request wrote nothing at all.</summary>
+    public byte[] DatabaseBytes()
+    {
+        var bytes = new List<byte>();
+        foreach (var file in new[] { Host.DatabasePath, Host.DatabasePath + "-wal" })
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var content = new byte[stream.Length];
+            stream.ReadExactly(content);
+            bytes.AddRange(content);
+        }
+        return bytes.ToArray();
     }
 
     public object? Scalar(string sql)

@@ -49,6 +49,13 @@ public sealed partial class BackendConfig
 
     [JsonPropertyName("rateLimits")] public RateLimitSettings RateLimits { get; set; } = new();
 
+    /// <summary>Verifiers of provider logins by "auth_type"; a type without one is refused. Guests need none.</summary>
+    [JsonPropertyName("identityProviders")]
+    public Dictionary<string, IdentityProviderSettings> IdentityProviders { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>The provider types a login may name beside "guest".</summary>
+    public static readonly string[] ProviderTypes = ["google", "gamecenter", "facebook"];
+
     internal static readonly JsonSerializerOptions FileJson = new()
     {
         WriteIndented = true,
@@ -60,17 +67,17 @@ public sealed partial class BackendConfig
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     internal static partial Regex ProjectIdPattern();
 
-    /// <summary>Reads the file, or writes the defaults there first when it does not exist.</summary>
+    /// <summary>
+    /// Reads the file, or writes the defaults there first when it does not exist. A new file gets a games-service
+    /// verifier for "google" with a key made now, so the file is readable by its owner only.
+    /// </summary>
     public static BackendConfig LoadOrCreate(string path)
     {
         if (!File.Exists(path))
         {
             var fresh = new BackendConfig();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(fresh, FileJson));
-            File.Move(temp, path, overwrite: true);
+            fresh.IdentityProviders["google"] = IdentityProviderSettings.NewGamesService();
+            OwnerOnlyFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(fresh, FileJson));
             return fresh;
         }
         BackendConfig? config;
@@ -111,6 +118,17 @@ public sealed partial class BackendConfig
         {
             if (rule == null) throw new InvalidDataException("every rate limit rule must be present.");
             if (rule.Permits > 0 && !(rule.WindowSeconds > 0)) throw new InvalidDataException("a rate limit window must be positive.");
+        }
+        if (IdentityProviders == null) throw new InvalidDataException("identityProviders must be an object.");
+        foreach (var (type, provider) in IdentityProviders)
+        {
+            if (Array.IndexOf(ProviderTypes, type) < 0)
+                throw new InvalidDataException($"identityProviders names \"{type}\"; the provider types are {string.Join(", ", ProviderTypes)}.");
+            if (provider == null || provider.Verifier != IdentityProviderSettings.GamesServiceVerifier)
+                throw new InvalidDataException($"identityProviders.{type}.verifier must be \"{IdentityProviderSettings.GamesServiceVerifier}\".");
+            // The key itself never appears in a message.
+            if (provider.KeyBytes() == null)
+                throw new InvalidDataException($"identityProviders.{type}.key must be the base64 of at least {Platform.Services.GamesService.GamesServiceTokenSigner.KeyBytes} bytes.");
         }
         foreach (var app in FamilyPolicy)
         {

@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Text.Json;
+using Backend.Config;
 using Backend.Http;
 using Backend.Spec;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend.Game;
 
 /// <summary>The game server: version check, login, and the player's record and ad-tracking writes.</summary>
 internal sealed class GameServerEndpoints(BackendServices s)
 {
-    private static readonly HashSet<string> AuthTypes = new(StringComparer.Ordinal) { "guest", "google", "gamecenter", "facebook" };
+    private static readonly string[] AuthTypes = ["guest", .. BackendConfig.ProviderTypes];
     private static readonly HashSet<string> TrackingTypes = new(StringComparer.Ordinal) { "banner", "interstitial", "reward", "continuous", "" };
 
     public void Map(IEndpointRouteBuilder app)
@@ -51,6 +53,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var request = ParseLogin(body);
         s.LoginPerDevice.Acquire(request.DeviceId, "login");
+        if (!request.IsGuest) CheckProvider(request);
 
         var token = BearerTokens.NewToken();
         var hash = BearerTokens.Hash(token);
@@ -96,6 +99,27 @@ internal sealed class GameServerEndpoints(BackendServices s)
         });
     }
 
+    /// <summary>A provider login counts only with a token that its provider's verifier accepts; nothing is stored before.</summary>
+    private void CheckProvider(LoginRequest request)
+    {
+        if (!s.ProviderVerifiers.TryGetValue(request.AuthType, out var verifier))
+            throw new ApiException(401, "UnsupportedProvider", $"This server takes no {request.AuthType} logins.");
+        if (request.AuthToken.Length == 0)
+            throw new ApiException(401, "MissingProviderToken", "A provider login needs the provider's token in \"auth_token\".");
+        var check = verifier.Check(request.AuthToken, request.AuthType, request.AuthId, s.Clock.GetUtcNow());
+        if (check != GamesServiceTokenCheck.Valid)
+        {
+            var why = check switch
+            {
+                GamesServiceTokenCheck.Expired => "it has expired",
+                GamesServiceTokenCheck.NotYetValid => "it is not valid yet",
+                GamesServiceTokenCheck.OtherUser => "it was issued for another user",
+                _ => "it was not issued by the provider",
+            };
+            throw new ApiException(401, "InvalidProviderToken", $"The provider token is refused: {why}.");
+        }
+    }
+
     private static void WriteUser(Utf8JsonWriter w, UserRecord u)
     {
         w.WriteStartObject();
@@ -135,11 +159,12 @@ internal sealed class GameServerEndpoints(BackendServices s)
                 case "email": request.Email = JsonBody.Text(p, 254, allowNull: true) ?? ""; break;
                 case "name": request.Name = JsonBody.Text(p, UserField.NameMaxLength, allowNull: true) ?? ""; break;
                 case "adid": request.Adid = JsonBody.Text(p, 64, allowNull: true); break;
+                case "auth_token": request.AuthToken = JsonBody.Text(p, GamesServiceTokenSigner.MaxTokenLength, allowNull: true) ?? ""; break;
                 default: throw JsonBody.UnknownKey(p.Name);
             }
         }
-        if (!AuthTypes.Contains(request.AuthType))
-            throw ApiException.BadRequest("InvalidValue", "\"auth_type\" must be guest, google, gamecenter or facebook.");
+        if (Array.IndexOf(AuthTypes, request.AuthType) < 0)
+            throw ApiException.BadRequest("InvalidValue", $"\"auth_type\" must be one of {string.Join(", ", AuthTypes)}.");
         if (request.DeviceId.Length == 0)
             throw ApiException.BadRequest("MissingField", "\"device_id\" is required.");
         if (!request.IsGuest && request.AuthId.Length == 0)

@@ -11,6 +11,8 @@ internal sealed class LoginRequest
     public string Email = "";
     public string Name = "";
     public string? Adid;
+    /// <summary>The provider's proof of sign-in; guests send none.</summary>
+    public string AuthToken = "";
 
     public bool IsGuest => AuthType == "guest";
 }
