@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Backend.Config;
 using Backend.Data;
+using Backend.Game;
 using Backend.Spec;
 using Microsoft.Extensions.Logging;
 
@@ -114,7 +115,7 @@ public static class BackendCommandLine
         var body = SpecStore.CheckDocument(File.ReadAllBytes(file));
 
         using var session = Database.OpenWriter(Database.PathIn(dataDir));
-        Database.Migrate(session);
+        Database.Migrate(session, IdentityHasher.ForDatabase(dataDir, session));
         session.Execute("BEGIN IMMEDIATE;");
         int version;
         try

@@ -96,12 +96,13 @@ public sealed class BackendHost : IAsyncDisposable
         ReadPool? readers = null;
         try
         {
-            Database.Migrate(writerSession);
+            var identities = IdentityHasher.ForDatabase(dataDir, writerSession);
+            Database.Migrate(writerSession, identities);
             SeedSpec(writerSession, config.ProjectId, options.SeedSpecPath ?? BackendOptions.DefaultSeedSpecPath(), options.Clock, log);
             UserStore.DropExpiredTokens(writerSession, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
             writer = new WriteQueue(writerSession, log);
             readers = new ReadPool(databasePath);
-            var services = new BackendServices(config, options.Clock, writer, readers, log);
+            var services = new BackendServices(config, options.Clock, writer, readers, identities, log);
 
             var guard = new RequestGuard(config.MaxBodyBytes, log);
             app.Use(guard.InvokeAsync);

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Backend.Config;
 using Backend.Data;
+using Backend.Game;
 using Backend.Http;
 using Microsoft.Extensions.Logging;
 using Platform.Services.GamesService;
@@ -15,6 +16,7 @@ internal sealed class BackendServices
     public readonly TimeProvider Clock;
     public readonly WriteQueue Writer;
     public readonly ReadPool Readers;
+    public readonly IdentityHasher Identities;
     public readonly ILogger Log;
     public readonly KeyedRateLimiter LoginPerAddress;
     public readonly KeyedRateLimiter LoginPerDevice;
@@ -27,8 +29,9 @@ internal sealed class BackendServices
     public readonly byte[] ContinuousJson;
     public readonly byte[] InterstitialJson;
 
-    public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, ILogger log)
+    public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, IdentityHasher identities, ILogger log)
     {
+        Identities = identities;
         Config = config;
         Clock = clock;
         Writer = writer;

@@ -54,6 +54,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var request = ParseLogin(body);
         s.LoginPerDevice.Acquire(request.DeviceId, "login");
         if (!request.IsGuest) CheckProvider(request);
+        request.Identity = s.Identities.Hash(request.AuthType, request.Subject);
 
         var token = BearerTokens.NewToken();
         var hash = BearerTokens.Hash(token);

@@ -21,18 +21,14 @@ internal static class UserStore
     public static string FormatTime(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    public static (string Provider, string Subject) IdentityOf(LoginRequest request) =>
-        (request.AuthType, request.IsGuest ? request.DeviceId : request.AuthId);
-
     /// <summary>The player of a login's identity with the stored record, in one query; none for a first login.</summary>
     public static UserRecord? FindUser(SqliteSession s, LoginRequest request, out long uid)
     {
-        var (provider, subject) = IdentityOf(request);
         var find = s.Command(
             $"SELECT users.uid, {UserColumns} FROM identities JOIN users ON users.uid = identities.uid " +
             "WHERE identities.provider = $p AND identities.subject = $s;");
-        find.Parameters.AddWithValue("$p", provider);
-        find.Parameters.AddWithValue("$s", subject);
+        find.Parameters.AddWithValue("$p", request.AuthType);
+        find.Parameters.AddWithValue("$s", request.Identity);
         using var r = find.ExecuteReader();
         uid = 0;
         if (!r.Read()) return null;
@@ -66,10 +62,9 @@ internal static class UserStore
         create.Parameters.AddWithValue("$adid", (object?)request.Adid ?? DBNull.Value);
         var uid = (long)create.ExecuteScalar()!;
 
-        var (provider, subject) = IdentityOf(request);
         var link = s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);");
-        link.Parameters.AddWithValue("$p", provider);
-        link.Parameters.AddWithValue("$s", subject);
+        link.Parameters.AddWithValue("$p", request.AuthType);
+        link.Parameters.AddWithValue("$s", request.Identity);
         link.Parameters.AddWithValue("$uid", uid);
         link.ExecuteNonQuery();
 
