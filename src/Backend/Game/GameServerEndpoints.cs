@@ -237,16 +237,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
     {
         if (text.Length == 0) return;
         var bad = ApiException.BadRequest("InvalidValue", $"\"{field.Key}\" must be the JSON text of its history record.");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
-        }
-        catch (JsonException)
-        {
-            throw bad;
-        }
-        using (doc)
+        using (var doc = JsonBody.TryParseText(text, maxDepth: 1) ?? throw bad)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
             var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -299,18 +290,11 @@ internal sealed class GameServerEndpoints(BackendServices s)
     private static void CheckTrackingValue(string text)
     {
         var bad = ApiException.BadRequest("InvalidValue", "\"event_value\" must be the JSON text of a flat object.");
-        try
+        using var doc = JsonBody.TryParseText(text, maxDepth: 1) ?? throw bad;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.Null)) throw bad;
-            }
-        }
-        catch (JsonException)
-        {
-            throw bad;
+            if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.Null)) throw bad;
         }
     }
 }
