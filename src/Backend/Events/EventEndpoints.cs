@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Backend.Game;
 using Backend.Http;
@@ -16,6 +17,8 @@ namespace Backend.Events;
 internal sealed class EventEndpoints(BackendServices s)
 {
     private const int MaxParams = 64;
+    /// <summary>The longest number text kept, as long as the text form of "time"; a double needs 24 at most.</summary>
+    private const int MaxNumberLength = 64;
     private const int MaxListed = 1000;
 
     public void Map(IEndpointRouteBuilder app)
@@ -59,7 +62,7 @@ internal sealed class EventEndpoints(BackendServices s)
                     e.ParamsJson = Params(p);
                     break;
                 case "time":
-                    e.Time = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetRawText() : JsonBody.Text(p, 64)!;
+                    e.Time = p.Value.ValueKind == JsonValueKind.Number ? Number(p) : JsonBody.Text(p, MaxNumberLength)!;
                     break;
                 case "source":
                     e.Source = JsonBody.Text(p, 32)!;
@@ -93,7 +96,11 @@ internal sealed class EventEndpoints(BackendServices s)
                     case JsonValueKind.String:
                         w.WriteString(param.Name, JsonBody.Text(param, 1024));
                         break;
-                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null:
+                    case JsonValueKind.Number:
+                        w.WritePropertyName(param.Name);
+                        w.WriteRawValue(Number(param), skipInputValidation: true);
+                        break;
+                    case JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null:
                         w.WritePropertyName(param.Name);
                         param.Value.WriteTo(w);
                         break;
@@ -104,6 +111,13 @@ internal sealed class EventEndpoints(BackendServices s)
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static string Number(JsonProperty p)
+    {
+        if (JsonMarshal.GetRawUtf8Value(p.Value).Length > MaxNumberLength)
+            throw ApiException.BadRequest("TooLong", $"\"{p.Name}\" is a number longer than {MaxNumberLength} characters.");
+        return p.Value.GetRawText();
     }
 
     private Task ListAsync(HttpContext ctx)
