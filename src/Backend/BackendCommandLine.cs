@@ -29,16 +29,18 @@ public static class BackendCommandLine
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(OneLine(e.Message) + " (--help lists the options)");
             return 2;
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine(e.Message);
+            // Whatever stops the program (a full disk, a taken port, a broken file) is one line for the operator, not a stack trace.
+            Console.Error.WriteLine(OneLine((args.Length > 0 && args[0] == "publish-spec" ? "Not published: " : "Backend stopped: ") + e.Message));
             return 1;
         }
     }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private const string Usage =
         "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]\n" +

@@ -57,7 +57,14 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? BackendOptions.DefaultDataDir());
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"The data folder {dataDir} cannot be used: {e.Message}", e);
+        }
         var config = options.Config ?? BackendConfig.LoadOrCreate(options.ConfigFile ?? Path.Combine(dataDir, BackendOptions.ConfigFileName));
         config.Validate();
 
@@ -70,6 +77,8 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", options.FrameworkLogLevel);
         builder.Logging.AddFilter("System", options.FrameworkLogLevel);
+        // A failed start reaches the caller as an exception; the host's own report of it would only repeat it with a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         if (options.LogToConsole)
         {
             builder.Logging.AddSimpleConsole(c =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -64,10 +63,10 @@ public class ContentTests
         var broken = Path.Combine(server.DataDir, "broken.json");
         await File.WriteAllTextAsync(broken, "{\"Enemy\":[]}");
 
-        var (refusedCode, _) = await RunBackendAsync("publish-spec", broken, "--data-dir", server.DataDir);
+        var (refusedCode, _, _) = await BackendProgram.RunAsync("publish-spec", broken, "--data-dir", server.DataDir);
         Assert.Equal(1, refusedCode);
-        var (code, output) = await RunBackendAsync("publish-spec", specV2, "--data-dir", server.DataDir);
-        Assert.True(code == 0, output);
+        var (code, output, errors) = await BackendProgram.RunAsync("publish-spec", specV2, "--data-dir", server.DataDir);
+        Assert.True(code == 0, output + errors);
 
         using (var version = await server.Http.GetAsync("version?device=android&version=1"))
             Assert.Equal(2, (await Wire.ReadOkAsync(version)).GetProperty("spec_version").GetInt32());
@@ -93,21 +92,5 @@ public class ContentTests
         var raw = Encoding.UTF8.GetBytes(document);
         if (accepted) Assert.Equal(raw, Backend.Spec.SpecStore.CheckDocument(raw));
         else Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
-    }
-
-    /// <summary>Runs the built backend program as its own process.</summary>
-    internal static async Task<(int Code, string Output)> RunBackendAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Backend.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-        var output = await stdout + await stderr;
-        foreach (var line in output.Split('\n')) LogCapture.Lines.Enqueue(line);
-        return (process.ExitCode, output);
     }
 }
