@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -90,14 +91,23 @@ public sealed class BackendHost : IAsyncDisposable
         foreach (var provider in options.LoggerProviders) builder.Logging.AddProvider(new NonDisposingLoggerProvider(provider));
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.UseUrls(options.Urls);
+        var maxConnections = config.Connections.EffectiveMaxConnections(ConnectionSettings.DescriptorLimit());
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = config.MaxBodyBytes;
+            var c = config.Connections;
+            k.Limits.MaxConcurrentConnections = maxConnections;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(c.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(c.RequestHeadersTimeoutSeconds);
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(c.MinBodyBytesPerSecond, TimeSpan.FromSeconds(c.MinBodyRateGraceSeconds));
         });
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Backend");
+        if (maxConnections < config.Connections.MaxConnections)
+            log.LogWarning("At most {Connections} connections are taken instead of {Configured}: the process may open only {Limit} files",
+                maxConnections, config.Connections.MaxConnections, ConnectionSettings.DescriptorLimit());
 
         var databasePath = Database.PathIn(dataDir);
         var writerSession = Database.OpenWriter(databasePath);

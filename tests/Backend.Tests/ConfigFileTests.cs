@@ -58,6 +58,10 @@ public class ConfigFileTests
     [InlineData("{\"identityProviders\":{\"google\":{\"verifier\":\"trust-me\",\"key\":\"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=\"}}}")]
     [InlineData("{\"identityProviders\":{\"google\":{\"key\":\"c2hvcnQ=\"}}}")]
     [InlineData("{\"identityProviders\":{\"google\":{}}}")]
+    [InlineData("{\"connections\":{\"maxConnections\":0}}")]
+    [InlineData("{\"connections\":{\"keepAliveSeconds\":0}}")]
+    [InlineData("{\"connections\":{\"minBodyRateGraceSeconds\":1}}")]
+    [InlineData("{\"connections\":null}")]
     public async Task ABrokenFileStopsTheStart(string text)
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-config-").FullName;

@@ -48,6 +48,7 @@ public sealed partial class BackendConfig
     ];
 
     [JsonPropertyName("rateLimits")] public RateLimitSettings RateLimits { get; set; } = new();
+    [JsonPropertyName("connections")] public ConnectionSettings Connections { get; set; } = new();
 
     /// <summary>Verifiers of provider logins by "auth_type"; a type without one is refused. Guests need none.</summary>
     [JsonPropertyName("identityProviders")]
@@ -103,8 +104,9 @@ public sealed partial class BackendConfig
         if (MaxBodyBytes < 1024) throw new InvalidDataException("maxBodyBytes must be at least 1024.");
         if (MaxSlotTextLength < 1) throw new InvalidDataException("maxSlotTextLength must be positive.");
         if (ClientVersion == null) throw new InvalidDataException("clientVersion is missing.");
-        if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null)
-            throw new InvalidDataException("banner, continuous, interstitial, familyPolicy and rateLimits must be present.");
+        if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null || Connections == null)
+            throw new InvalidDataException("banner, continuous, interstitial, familyPolicy, rateLimits and connections must be present.");
+        Connections.Validate();
         // The client reads the first interstitial record unconditionally: an empty list would break every login.
         // Interstitials are switched off with "apply": 0 instead.
         if (Interstitial.Count == 0) throw new InvalidDataException("interstitial must hold at least one record.");
