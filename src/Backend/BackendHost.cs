@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -123,6 +124,15 @@ public sealed class BackendHost : IAsyncDisposable
             readers = new ReadPool(databasePath);
             var services = new BackendServices(config, options.Clock, writer, readers, identities, log);
 
+            var proxies = config.TrustedProxyNetworks();
+            if (proxies.Count > 0)
+            {
+                var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var network in proxies) forwarded.KnownIPNetworks.Add(network);
+                app.UseForwardedHeaders(forwarded);
+            }
             var guard = new RequestGuard(config.MaxBodyBytes, log);
             app.Use(guard.InvokeAsync);
             app.UseStatusCodePages(context =>

@@ -60,7 +60,15 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null)
     {
         var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null);
-        await server.StartHostAsync();
+        try
+        {
+            await server.StartHostAsync();
+        }
+        catch
+        {
+            if (server._ownsDataDir) Directory.Delete(server.DataDir, recursive: true);
+            throw;
+        }
         return server;
     }
 

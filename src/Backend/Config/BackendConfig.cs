@@ -50,6 +50,28 @@ public sealed partial class BackendConfig
     [JsonPropertyName("rateLimits")] public RateLimitSettings RateLimits { get; set; } = new();
     [JsonPropertyName("connections")] public ConnectionSettings Connections { get; set; } = new();
 
+    /// <summary>
+    /// Reverse proxies (addresses or networks such as "10.0.0.0/8") whose X-Forwarded-For is believed, and only
+    /// theirs: behind a proxy every player would otherwise share its address. Empty (the default): no header is believed.
+    /// </summary>
+    [JsonPropertyName("trustedProxies")] public List<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>The trusted proxies as networks; a single address is a network of one.</summary>
+    public List<System.Net.IPNetwork> TrustedProxyNetworks()
+    {
+        var networks = new List<System.Net.IPNetwork>();
+        foreach (var entry in TrustedProxies)
+        {
+            if (System.Net.IPAddress.TryParse(entry, out var address))
+                networks.Add(new System.Net.IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128));
+            else if (System.Net.IPNetwork.TryParse(entry ?? "", out var network))
+                networks.Add(network);
+            else
+                throw new InvalidDataException($"trustedProxies holds \"{entry}\", which is neither an address nor a network.");
+        }
+        return networks;
+    }
+
     /// <summary>Verifiers of provider logins by "auth_type"; a type without one is refused. Guests need none.</summary>
     [JsonPropertyName("identityProviders")]
     public Dictionary<string, IdentityProviderSettings> IdentityProviders { get; set; } = new(StringComparer.Ordinal);
@@ -107,6 +129,8 @@ public sealed partial class BackendConfig
         if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null || Connections == null)
             throw new InvalidDataException("banner, continuous, interstitial, familyPolicy, rateLimits and connections must be present.");
         Connections.Validate();
+        if (TrustedProxies == null) throw new InvalidDataException("trustedProxies must be a list.");
+        TrustedProxyNetworks();
         // The client reads the first interstitial record unconditionally: an empty list would break every login.
         // Interstitials are switched off with "apply": 0 instead.
         if (Interstitial.Count == 0) throw new InvalidDataException("interstitial must hold at least one record.");
