@@ -4,6 +4,7 @@ using Backend.Config;
 using Backend.Data;
 using Backend.Game;
 using Backend.Http;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Platform.Services.GamesService;
 
@@ -21,6 +22,9 @@ internal sealed class BackendServices
     public readonly KeyedRateLimiter LoginPerAddress;
     public readonly KeyedRateLimiter LoginPerDevice;
     public readonly KeyedRateLimiter FamilyPolicyPerAddress;
+    public readonly KeyedRateLimiter EventsPerAddress;
+    public readonly KeyedRateLimiter EventsPerPlayer;
+    public readonly KeyedRateLimiter WritesPerPlayer;
     /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
     public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
@@ -40,6 +44,9 @@ internal sealed class BackendServices
         LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);
         LoginPerDevice = new KeyedRateLimiter(config.RateLimits.LoginPerDevice, clock);
         FamilyPolicyPerAddress = new KeyedRateLimiter(config.RateLimits.FamilyPolicyPerAddress, clock);
+        EventsPerAddress = new KeyedRateLimiter(config.RateLimits.EventsPerAddress, clock);
+        EventsPerPlayer = new KeyedRateLimiter(config.RateLimits.EventsPerPlayer, clock);
+        WritesPerPlayer = new KeyedRateLimiter(config.RateLimits.WritesPerPlayer, clock);
         ProviderVerifiers = config.IdentityProviders.ToDictionary(p => p.Key, p => p.Value.CreateSigner(), StringComparer.Ordinal);
         BannerJson = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
         ContinuousJson = WriteArray(config.Continuous, (w, r) =>
@@ -59,7 +66,17 @@ internal sealed class BackendServices
 
     public long NowMs() => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public static string AddressOf(Microsoft.AspNetCore.Http.HttpContext ctx) =>
+    /// <summary>The player whose live bearer token the request carries; 401 for a missing, unknown or expired one.</summary>
+    public long PlayerOf(HttpContext ctx)
+    {
+        var hash = BearerTokens.Hash(BearerTokens.FromRequest(ctx));
+        var found = Readers.Run(r => UserStore.FindToken(r, hash));
+        if (found == null) throw new ApiException(401, "InvalidToken", "The bearer token is not valid.");
+        if (found.Value.ExpiresMs <= NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
+        return found.Value.Uid;
+    }
+
+    public static string AddressOf(HttpContext ctx) =>
         ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static void WriteAdInfo(Utf8JsonWriter w, AdInfoRecord r)

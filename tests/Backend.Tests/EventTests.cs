@@ -65,4 +65,44 @@ public class EventTests
         await Wire.AssertErrorAsync(response, 400, name);
         Assert.Equal(0L, server.Scalar("SELECT COUNT(*) FROM events"));
     }
+
+    [Theory]
+    [InlineData("events")]
+    [InlineData("ad_tracking")]
+    public async Task ATableCappedBySizeDropsItsOldestRowsAndKeepsTheNewest(string table)
+    {
+        var config = TestServer.Config();
+        config.MaxBodyBytes = 4096;
+        config.EventsMaxBytes = config.AdTrackingMaxBytes = 16 * 1024;
+        await using var server = await TestServer.StartAsync(config);
+        var player = await server.LoginAsync();
+        var size = table == "events" ? Backend.Data.CappedTable.Events.RowSize : Backend.Data.CappedTable.AdTracking.RowSize;
+
+        async Task<long> AddAsync(int n)
+        {
+            var padding = new string('p', 600);
+            using var response = table == "events"
+                ? await server.Http.PostAsync("events", TestServer.Json($"{{\"name\":\"e{n}\",\"params\":{{\"pad\":\"{padding}\"}}}}"))
+                : await server.PutAsync($"users/set_ad_tracking/{player.Uid}", player.Token,
+                    TestServer.Json($"{{\"type\":\"banner\",\"event_name\":\"E{n}\",\"event_value\":\"{{\\\"WHERE\\\":\\\"{padding}\\\"}}\"}}"));
+            return (await Wire.ReadOkAsync(response)).GetProperty("id").GetInt64();
+        }
+        void AssertCapped(long first, long last)
+        {
+            var stored = (long)server.Scalar($"SELECT SUM({size}) FROM {table}")!;
+            Assert.InRange(stored, 1, 16 * 1024);
+            Assert.Equal(stored, server.Scalar($"SELECT bytes FROM table_sizes WHERE name = '{table}'"));
+            Assert.Equal(last, server.Scalar($"SELECT MAX(id) FROM {table}"));
+            Assert.Equal(0L, server.Scalar($"SELECT COUNT(*) FROM {table} WHERE id = {first}"));
+            // What is left is the newest rows, with no gap.
+            Assert.Equal(server.Scalar($"SELECT MAX(id) - MIN(id) + 1 FROM {table}"), server.Scalar($"SELECT COUNT(*) FROM {table}"));
+        }
+
+        var ids = new List<long>();
+        for (var n = 0; n < 80; n++) ids.Add(await AddAsync(n));
+        AssertCapped(ids[0], ids[^1]);
+        await server.RestartAsync();
+        for (var n = 80; n < 100; n++) ids.Add(await AddAsync(n));
+        AssertCapped(ids[0], ids[^1]);
+    }
 }

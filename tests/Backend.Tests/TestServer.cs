@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Backend.Config;
@@ -46,6 +48,9 @@ public sealed class TestServer : IAsyncDisposable
         config.RateLimits.LoginPerAddress = new RateLimitRule(100_000, 1);
         config.RateLimits.LoginPerDevice = new RateLimitRule(100_000, 1);
         config.RateLimits.FamilyPolicyPerAddress = new RateLimitRule(100_000, 1);
+        config.RateLimits.EventsPerAddress = new RateLimitRule(100_000, 1);
+        config.RateLimits.EventsPerPlayer = new RateLimitRule(100_000, 1);
+        config.RateLimits.WritesPerPlayer = new RateLimitRule(100_000, 1);
         foreach (var (type, key) in ProviderKeys)
             config.IdentityProviders[type] = new IdentityProviderSettings { Key = Convert.ToBase64String(key) };
         return config;
@@ -134,6 +139,18 @@ public sealed class TestServer : IAsyncDisposable
         LogCapture.AddSecret(token);
         return new Login(answer.GetProperty("uid").GetInt64(), token, deviceId, answer);
     }
+
+    /// <summary>A client whose connections come from <paramref name="local"/> (any 127.x address reaches the loopback server).</summary>
+    public HttpClient ClientFrom(string local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, token) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(local), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, token);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    }) { BaseAddress = new Uri(Host.BaseAddress + "/") };
 
     public Task<HttpResponseMessage> PutAsync(string path, string? token, HttpContent content)
     {

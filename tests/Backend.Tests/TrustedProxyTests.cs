@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Backend.Config;
 
 namespace Backend.Tests;
@@ -7,18 +5,6 @@ namespace Backend.Tests;
 /// <summary>X-Forwarded-For is believed only from a configured proxy; from anyone else it changes nothing.</summary>
 public class TrustedProxyTests
 {
-    /// <summary>A client whose connections come from <paramref name="local"/> (any 127.x address reaches the loopback server).</summary>
-    private static HttpClient ClientFrom(TestServer server, string local) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, token) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(IPAddress.Parse(local), 0));
-            await socket.ConnectAsync(context.DnsEndPoint, token);
-            return new NetworkStream(socket, ownsSocket: true);
-        },
-    }) { BaseAddress = new Uri(server.Host.BaseAddress + "/") };
-
     private static HttpRequestMessage WithForwardedFor(HttpMethod method, string path, string? forwardedFor)
     {
         var request = new HttpRequestMessage(method, path);
@@ -39,7 +25,7 @@ public class TrustedProxyTests
         var config = TestServer.Config();
         config.TrustedProxies = trusted.Length == 0 ? [] : [trusted];
         await using var server = await TestServer.StartAsync(config);
-        using var client = ClientFrom(server, from);
+        using var client = server.ClientFrom(from);
 
         using var response = await client.SendAsync(WithForwardedFor(HttpMethod.Get, "events", forwardedFor));
 
@@ -56,7 +42,7 @@ public class TrustedProxyTests
         config.RateLimits.LoginPerAddress = new RateLimitRule(1, 60);
         if (trusted) config.TrustedProxies = ["127.0.0.2"];
         await using var server = await TestServer.StartAsync(config);
-        using var proxy = ClientFrom(server, "127.0.0.2");
+        using var proxy = server.ClientFrom("127.0.0.2");
 
         async Task<HttpResponseMessage> LoginThroughProxyAsync(string client)
         {

@@ -50,6 +50,11 @@ public sealed partial class BackendConfig
     [JsonPropertyName("rateLimits")] public RateLimitSettings RateLimits { get; set; } = new();
     [JsonPropertyName("connections")] public ConnectionSettings Connections { get; set; } = new();
 
+    /// <summary>The most bytes the recorded events may take; past it the oldest are dropped.</summary>
+    [JsonPropertyName("eventsMaxBytes")] public long EventsMaxBytes { get; set; } = 64L << 20;
+    /// <summary>The most bytes the ad-tracking rows may take; past it the oldest are dropped.</summary>
+    [JsonPropertyName("adTrackingMaxBytes")] public long AdTrackingMaxBytes { get; set; } = 64L << 20;
+
     /// <summary>
     /// Reverse proxies (addresses or networks such as "10.0.0.0/8") whose X-Forwarded-For is believed, and only
     /// theirs: behind a proxy every player would otherwise share its address. Empty (the default): no header is believed.
@@ -129,6 +134,9 @@ public sealed partial class BackendConfig
         if (Banner == null || Continuous == null || Interstitial == null || FamilyPolicy == null || RateLimits == null || Connections == null)
             throw new InvalidDataException("banner, continuous, interstitial, familyPolicy, rateLimits and connections must be present.");
         Connections.Validate();
+        // Room for a few of the largest bodies, so that pruning never has to drop the row just written.
+        if (EventsMaxBytes < 4L * MaxBodyBytes || AdTrackingMaxBytes < 4L * MaxBodyBytes)
+            throw new InvalidDataException("eventsMaxBytes and adTrackingMaxBytes must be at least four times maxBodyBytes.");
         if (TrustedProxies == null) throw new InvalidDataException("trustedProxies must be a list.");
         TrustedProxyNetworks();
         // The client reads the first interstitial record unconditionally: an empty list would break every login.
@@ -140,7 +148,7 @@ public sealed partial class BackendConfig
         if (Interstitial.Exists(r => r.TimingApply == InterstitialAdInfoRecord.RepeatAtLaunch && r.TimingValue == 0))
             throw new InvalidDataException("an interstitial record with timing_apply 3 (repeat at launch) needs a timing_value other than 0.");
         AdStatisticsLog ??= "";
-        foreach (var rule in new[] { RateLimits.LoginPerAddress, RateLimits.LoginPerDevice, RateLimits.FamilyPolicyPerAddress })
+        foreach (var rule in RateLimits.All())
         {
             if (rule == null) throw new InvalidDataException("every rate limit rule must be present.");
             if (rule.Permits > 0 && !(rule.WindowSeconds > 0)) throw new InvalidDataException("a rate limit window must be positive.");

@@ -90,6 +90,12 @@ internal static class Database
         DROP TABLE identities;
         ALTER TABLE identities_keyed RENAME TO identities;
         """, RewritesSecrets: true),
+        // The running size of the tables that are capped by size (see CappedTable).
+        new($"""
+        CREATE TABLE table_sizes (name TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT INTO table_sizes (name, bytes) SELECT 'events', COALESCE(SUM({CappedTable.Events.RowSize}), 0) FROM events;
+        INSERT INTO table_sizes (name, bytes) SELECT 'ad_tracking', COALESCE(SUM({CappedTable.AdTracking.RowSize}), 0) FROM ad_tracking;
+        """),
     ];
 
     /// <summary>The schema version from which identities are stored keyed.</summary>

@@ -27,13 +27,21 @@ internal sealed class EventEndpoints(BackendServices s)
         app.MapGet(BackendRoutes.Events, ListAsync);
     }
 
+    /// <summary>
+    /// Anyone may post, within the rate of their address; a post with a player's bearer token (which must then be
+    /// live) is also held to that player's rate, wherever it comes from.
+    /// </summary>
     private async Task AddAsync(HttpContext ctx)
     {
+        s.EventsPerAddress.Acquire(BackendServices.AddressOf(ctx), "event");
+        if (ctx.Request.Headers.Authorization.Count > 0)
+            s.EventsPerPlayer.Acquire(s.PlayerOf(ctx).ToString(CultureInfo.InvariantCulture), "event");
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var e = Parse(body);
         e.ReceivedMs = s.NowMs();
-        var id = await s.Writer.RunAsync(w => EventStore.Add(w, e));
+        var cap = s.Config.EventsMaxBytes;
+        var id = await s.Writer.RunAsync(w => EventStore.Add(w, e, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();

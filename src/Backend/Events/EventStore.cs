@@ -4,7 +4,8 @@ namespace Backend.Events;
 
 internal static class EventStore
 {
-    public static long Add(SqliteSession s, StoredEvent e)
+    /// <summary>Stores the event; the oldest go when the events would take more than <paramref name="maxBytes"/>.</summary>
+    public static long Add(SqliteSession s, StoredEvent e, long maxBytes)
     {
         var insert = s.Command(
             "INSERT INTO events (name, params, time, source, received) VALUES ($n, $p, $t, $s, $r) RETURNING id;");
@@ -13,7 +14,9 @@ internal static class EventStore
         insert.Parameters.AddWithValue("$t", e.Time);
         insert.Parameters.AddWithValue("$s", e.Source);
         insert.Parameters.AddWithValue("$r", e.ReceivedMs);
-        return (long)insert.ExecuteScalar()!;
+        var id = (long)insert.ExecuteScalar()!;
+        CappedTable.Events.Added(s, id, maxBytes);
+        return id;
     }
 
     /// <summary>

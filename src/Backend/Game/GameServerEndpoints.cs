@@ -173,21 +173,18 @@ internal sealed class GameServerEndpoints(BackendServices s)
         return request;
     }
 
-    /// <summary>The token must be live and belong to the player named in the path.</summary>
-    private long Authorize(HttpContext ctx)
+    /// <summary>A write needs a live token of the player named in the path, within that player's write rate.</summary>
+    private long AuthorizeWrite(HttpContext ctx)
     {
         var uid = long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
-        var hash = BearerTokens.Hash(BearerTokens.FromRequest(ctx));
-        var found = s.Readers.Run(r => UserStore.FindToken(r, hash));
-        if (found == null) throw new ApiException(401, "InvalidToken", "The bearer token is not valid.");
-        if (found.Value.ExpiresMs <= s.NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
-        if (found.Value.Uid != uid) throw new ApiException(403, "Forbidden", "The bearer token belongs to another player.");
+        if (s.PlayerOf(ctx) != uid) throw new ApiException(403, "Forbidden", "The bearer token belongs to another player.");
+        s.WritesPerPlayer.Acquire(uid.ToString(CultureInfo.InvariantCulture), "write");
         return uid;
     }
 
     private async Task PutUserAsync(HttpContext ctx)
     {
-        var uid = Authorize(ctx);
+        var uid = AuthorizeWrite(ctx);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var update = ParseUserUpdate(body);
@@ -251,7 +248,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
 
     private async Task PutAdTrackingAsync(HttpContext ctx)
     {
-        var uid = Authorize(ctx);
+        var uid = AuthorizeWrite(ctx);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         string type = "", eventName = "", eventValue = "";
@@ -276,7 +273,8 @@ internal sealed class GameServerEndpoints(BackendServices s)
         if (eventName.Length == 0) throw ApiException.BadRequest("MissingField", "\"event_name\" is required.");
         CheckTrackingValue(eventValue);
         var now = s.NowMs();
-        var id = await s.Writer.RunAsync(w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now));
+        var cap = s.Config.AdTrackingMaxBytes;
+        var id = await s.Writer.RunAsync(w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();

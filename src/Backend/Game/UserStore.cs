@@ -195,7 +195,8 @@ internal static class UserStore
         return set.ToString();
     }
 
-    public static long AddAdTracking(SqliteSession s, long uid, string type, string eventName, string eventValue, long nowMs)
+    /// <summary>Stores one ad-tracking row; the oldest go when the rows would take more than <paramref name="maxBytes"/>.</summary>
+    public static long AddAdTracking(SqliteSession s, long uid, string type, string eventName, string eventValue, long nowMs, long maxBytes)
     {
         var insert = s.Command(
             "INSERT INTO ad_tracking (uid, type, event_name, event_value, received) VALUES ($uid, $t, $n, $v, $ms) RETURNING id;");
@@ -204,6 +205,8 @@ internal static class UserStore
         insert.Parameters.AddWithValue("$n", eventName);
         insert.Parameters.AddWithValue("$v", eventValue);
         insert.Parameters.AddWithValue("$ms", nowMs);
-        return (long)insert.ExecuteScalar()!;
+        var id = (long)insert.ExecuteScalar()!;
+        CappedTable.AdTracking.Added(s, id, maxBytes);
+        return id;
     }
 }
