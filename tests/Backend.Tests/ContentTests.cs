@@ -29,6 +29,30 @@ public class ContentTests
         Assert.Empty(await notModified.Content.ReadAsByteArrayAsync());
     }
 
+    [Fact]
+    public async Task HeadAnswersAsGetWithoutTheBody()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var get = await server.Http.GetAsync("cdn/starline/starline-spec-1.json");
+        using var head = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-1.json"));
+
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+        Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
+        Assert.Equal(get.Headers.ETag, head.Headers.ETag);
+        Assert.Equal(get.Headers.CacheControl, head.Headers.CacheControl);
+        Assert.Equal("application/json", head.Content.Headers.ContentType?.MediaType);
+
+        var conditional = new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-1.json");
+        conditional.Headers.IfNoneMatch.Add(get.Headers.ETag!);
+        using (var notModified = await server.Http.SendAsync(conditional)) Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+        using (var missing = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-9.json")))
+        {
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+            Assert.Empty(await missing.Content.ReadAsByteArrayAsync());
+        }
+    }
+
     [Theory]
     [InlineData("/cdn/starline/../starline/starline-spec-1.json")]
     [InlineData("/cdn/other/../starline/starline-spec-1.json")]
