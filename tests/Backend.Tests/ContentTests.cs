@@ -89,6 +89,11 @@ public class ContentTests
 
         var (refusedCode, _, _) = await BackendProgram.RunAsync("publish-spec", broken, "--data-dir", server.DataDir);
         Assert.Equal(1, refusedCode);
+        var wrongKind = Path.Combine(server.DataDir, "wrong-kind.json");
+        await File.WriteAllTextAsync(wrongKind, "{\"Enemy\":[{\"HP\":\"10\"}],\"Parts\":[],\"Balance\":[{}]}");
+        var (wrongCode, _, wrongErrors) = await BackendProgram.RunAsync("publish-spec", wrongKind, "--data-dir", server.DataDir);
+        Assert.Equal(1, wrongCode);
+        Assert.Contains("Enemy[0].HP", wrongErrors);
         var (code, output, errors) = await BackendProgram.RunAsync("publish-spec", specV2, "--data-dir", server.DataDir);
         Assert.True(code == 0, output + errors);
 
@@ -116,5 +121,41 @@ public class ContentTests
         var raw = Encoding.UTF8.GetBytes(document);
         if (accepted) Assert.Equal(raw, Backend.Spec.SpecStore.CheckDocument(raw));
         else Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
+    }
+
+    private const string Tables = "\"Enemy\":[],\"Parts\":[],\"Balance\":[{}]";
+
+    /// <summary>Values the game reads (whole numbers as 7.0 or 7e0, "NaN" for a float, null for any field) and values it cannot.</summary>
+    [Theory]
+    [InlineData("{\"Enemy\":[{\"Index\":1,\"ResName\":\"E1\",\"Type\":1,\"Attack\":3.0,\"HP\":1e2,\"MoveSpeed\":2.5,\"Note\":[1]}],\"Parts\":[],\"Balance\":[{}]}", null)]
+    [InlineData("{\"Enemy\":[null,{\"ResName\":null,\"HP\":null}],\"Parts\":[],\"Balance\":[{\"LvHP\":\"NaN\",\"DiffLv\":\"-Infinity\"}]}", null)]
+    [InlineData("{\"Enemy\":[{\"HP\":10},{\"HP\":\"10\"}],\"Parts\":[],\"Balance\":[{}]}", "Enemy[1].HP must be a whole number that fits 32 bits, not the string \"10\"")]
+    [InlineData("{\"Enemy\":[{\"ResName\":5}],\"Parts\":[],\"Balance\":[{}]}", "Enemy[0].ResName must be a string, not the number 5")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[{},{\"AttackSpeed\":\"fast\"}],\"Balance\":[{}]}", "Parts[1].AttackSpeed must be a number")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[{\"MoveSpeed\":1e39}],\"Balance\":[{}]}", "Parts[0].MoveSpeed must be a number that fits a float")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{\"TimeValue1\":1.5}]}", "Balance[0].TimeValue1 must be a whole number")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[null]}", "Balance[0] must be an object, not null")]
+    [InlineData("{\"Enemy\":[\"E1\"],\"Parts\":[],\"Balance\":[{}]}", "Enemy[0] must be an object")]
+    [InlineData("{" + Tables + ",\"Bonus_Spin\":[{\"Rate\":2147483648}]}", "Bonus_Spin[0].Rate must be a whole number that fits 32 bits")]
+    [InlineData("{" + Tables + ",\"Daily_Bonus\":[{\"Count\":true}]}", "Daily_Bonus[0].Count must be a whole number that fits 32 bits, not true")]
+    [InlineData("{" + Tables + ",\"Daily_Bonus\":[{\"Count\":{}}]}", "Daily_Bonus[0].Count must be a whole number that fits 32 bits, not an object")]
+    public void AFieldOfTheWrongKindIsRefusedWithItsRowAndField(string document, string? refusal)
+    {
+        var raw = Encoding.UTF8.GetBytes(document);
+        if (refusal == null)
+        {
+            Assert.Equal(raw, Backend.Spec.SpecStore.CheckDocument(raw));
+            return;
+        }
+        var error = Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
+        Assert.Contains(refusal, error.Message);
+    }
+
+    [Fact]
+    public void TheShippedDocumentPassesTheCheck()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "seed", "DefaultSpec.json");
+        Assert.True(File.Exists(shipped), shipped);
+        Backend.Spec.SpecStore.CheckDocument(File.ReadAllBytes(shipped));
     }
 }

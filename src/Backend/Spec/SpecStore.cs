@@ -48,6 +48,7 @@ internal static class SpecStore
             }
             if (doc.RootElement.GetProperty("Balance").GetArrayLength() == 0)
                 throw new InvalidDataException("The balance document's \"Balance\" has no row.");
+            SpecSchema.Check(doc.RootElement);
         }
         return body.ToArray();
     }
