@@ -130,6 +130,8 @@ public static class BackendCommandLine
             session.Execute("ROLLBACK;");
             throw;
         }
+        // The writer's connection commits to the log only; the version counts as published once it is on disk.
+        using (var wal = new WalFile(Database.PathIn(dataDir))) wal.Sync();
         Console.WriteLine($"Published {project}-spec-{version}.json ({body.Length} bytes) as version {version}.");
         return 0;
     }

@@ -26,6 +26,8 @@ public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly WriteQueue _writer;
+    private readonly Checkpointer _checkpointer;
+    private readonly WalFile _wal;
     private readonly ReadPool _readers;
     private int _stopped;
 
@@ -43,11 +45,13 @@ public sealed class BackendHost : IAsyncDisposable
     public string FamilyPolicyAddress => BaseAddress + BackendRoutes.FamilyPolicy;
     public string EventsAddress => BaseAddress + BackendRoutes.Events;
 
-    private BackendHost(WebApplication app, WriteQueue writer, ReadPool readers, string baseAddress, IReadOnlyList<string> addresses,
+    private BackendHost(WebApplication app, WriteQueue writer, Checkpointer checkpointer, WalFile wal, ReadPool readers, string baseAddress, IReadOnlyList<string> addresses,
         string dataDir, string databasePath, BackendConfig config)
     {
         _app = app;
         _writer = writer;
+        _checkpointer = checkpointer;
+        _wal = wal;
         _readers = readers;
         BaseAddress = baseAddress;
         Addresses = addresses;
@@ -113,6 +117,8 @@ public sealed class BackendHost : IAsyncDisposable
         var databasePath = Database.PathIn(dataDir);
         var writerSession = Database.OpenWriter(databasePath);
         WriteQueue? writer = null;
+        WalFile? wal = null;
+        Checkpointer? checkpointer = null;
         ReadPool? readers = null;
         try
         {
@@ -120,7 +126,11 @@ public sealed class BackendHost : IAsyncDisposable
             Database.Migrate(writerSession, identities);
             SeedSpec(writerSession, config.ProjectId, options.SeedSpecPath ?? BackendOptions.DefaultSeedSpecPath(), options.Clock, log);
             UserStore.DropExpiredTokens(writerSession, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-            writer = new WriteQueue(writerSession, log);
+            // What the start wrote is on disk before anything is answered; from here the write queue flushes.
+            wal = new WalFile(databasePath);
+            wal.Sync();
+            checkpointer = new Checkpointer(databasePath, log);
+            writer = new WriteQueue(writerSession, wal.Sync, checkpointer, log);
             readers = new ReadPool(databasePath);
             var services = new BackendServices(config, options.Clock, writer, readers, identities, log);
 
@@ -158,7 +168,12 @@ public sealed class BackendHost : IAsyncDisposable
         catch
         {
             if (writer != null) writer.Dispose();
-            else writerSession.Dispose();
+            else
+            {
+                checkpointer?.Dispose();
+                writerSession.Dispose();
+            }
+            wal?.Dispose();
             readers?.Dispose();
             await app.DisposeAsync();
             throw;
@@ -167,8 +182,16 @@ public sealed class BackendHost : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         var baseAddress = (addresses.Count > 0 ? addresses[0] : options.Urls.Split(';')[0]).TrimEnd('/');
         log.LogInformation("Backend listening on {Addresses}, data in {DataDir}", string.Join(", ", addresses), dataDir);
-        return new BackendHost(app, writer, readers, baseAddress, addresses, dataDir, databasePath, config);
+        return new BackendHost(app, writer, checkpointer, wal, readers, baseAddress, addresses, dataDir, databasePath, config);
     }
+
+    /// <summary>Flushes of the write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>).</summary>
+    public long LogFlushes => _writer.Flushes;
+    /// <summary>Checkpoints that copied pages into the database file; SQLite flushes the log and the file once each for one.</summary>
+    public long Checkpoints => _checkpointer.Checkpoints;
+
+    /// <summary>Copies the whole log into the database file and empties it, now; lets a test compare the file's bytes.</summary>
+    internal void CheckpointNow() => _checkpointer.RunNow("TRUNCATE");
 
     /// <summary>At first run (no document for the project yet) the default balance document becomes version 1.</summary>
     private static void SeedSpec(SqliteSession session, string project, string seedPath, TimeProvider clock, ILogger log)
@@ -214,6 +237,7 @@ public sealed class BackendHost : IAsyncDisposable
         finally
         {
             _writer.Dispose();
+            _wal.Dispose();
             _readers.Dispose();
             await _app.DisposeAsync();
         }

@@ -69,11 +69,10 @@ internal sealed class BackendServices
     /// <summary>The player whose live bearer token the request carries; 401 for a missing, unknown or expired one.</summary>
     public long PlayerOf(HttpContext ctx)
     {
-        var hash = BearerTokens.Hash(BearerTokens.FromRequest(ctx));
-        var found = Readers.Run(r => UserStore.FindToken(r, hash));
-        if (found == null) throw new ApiException(401, "InvalidToken", "The bearer token is not valid.");
-        if (found.Value.ExpiresMs <= NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
-        return found.Value.Uid;
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
+        var expires = Readers.Run(r => UserStore.FindToken(r, token)) ?? throw BearerTokens.Invalid();
+        if (expires <= NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
+        return token.Uid;
     }
 
     public static string AddressOf(HttpContext ctx) =>

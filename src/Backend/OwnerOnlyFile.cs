@@ -20,6 +20,8 @@ internal static class OwnerOnlyFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            // A key lost to a power loss after the database came to depend on it would lose every player.
+            Data.DiskSync.Directory(dir ?? ".");
         }
         catch
         {

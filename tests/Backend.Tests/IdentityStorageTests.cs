@@ -60,14 +60,12 @@ public class IdentityStorageTests
             session.Execute("BEGIN;");
             for (var i = 0; i <= guests.Count; i++)
             {
-                var cmd = session.Command(
-                    "INSERT INTO users (uid, coin, created, updated, reg_timestamp, auth_type) VALUES ($uid, $coin, 'c', 'u', 1, $type);" +
-                    "INSERT INTO identities (provider, subject, uid) VALUES ($type, $subject, $uid);");
-                cmd.Parameters.AddWithValue("$uid", 100 + i);
-                cmd.Parameters.AddWithValue("$coin", 1000 + i);
-                cmd.Parameters.AddWithValue("$type", i < guests.Count ? "guest" : "google");
-                cmd.Parameters.AddWithValue("$subject", i < guests.Count ? guests[i] : googleId);
-                cmd.ExecuteNonQuery();
+                session.Command(
+                        "INSERT INTO users (uid, coin, created, updated, reg_timestamp, auth_type) VALUES ($uid, $coin, 'c', 'u', 1, $type);" +
+                        "INSERT INTO identities (provider, subject, uid) VALUES ($type, $subject, $uid);")
+                    .Bind("$uid", 100 + i).Bind("$coin", 1000 + i).Bind("$type", i < guests.Count ? "guest" : "google")
+                    .Bind("$subject", i < guests.Count ? guests[i] : googleId)
+                    .ExecuteNonQuery();
             }
             session.Execute("COMMIT;");
         }

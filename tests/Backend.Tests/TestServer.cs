@@ -192,6 +192,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The bytes of the database and its write-ahead log, for proving that a request wrote nothing at all.</summary>
     public byte[] DatabaseBytes()
     {
+        // Settled first: a checkpoint of earlier writes must not pass for a change made by the request under test.
+        Host.CheckpointNow();
         var bytes = new List<byte>();
         foreach (var file in new[] { Host.DatabasePath, Host.DatabasePath + "-wal" })
         {

@@ -32,9 +32,7 @@ internal sealed class CappedTable
     /// <summary>Counts the row just inserted and drops the oldest rows while the table is over <paramref name="maxBytes"/>.</summary>
     public void Added(SqliteSession s, long id, long maxBytes)
     {
-        var add = s.Command(_addSql);
-        add.Parameters.AddWithValue("$id", id);
-        var total = (long)add.ExecuteScalar()!;
+        var total = (long)s.Command(_addSql).Bind("$id", id).ExecuteScalar()!;
         if (total <= maxBytes) return;
 
         // The oldest rows whose sizes add up to what must go; the row just written is never among them.
@@ -48,11 +46,7 @@ internal sealed class CappedTable
                 total -= r.GetInt64(1);
             }
         }
-        var prune = s.Command(_pruneSql);
-        prune.Parameters.AddWithValue("$cut", cut);
-        prune.ExecuteNonQuery();
-        var set = s.Command(_setSql);
-        set.Parameters.AddWithValue("$bytes", total);
-        set.ExecuteNonQuery();
+        s.Command(_pruneSql).Bind("$cut", cut).ExecuteNonQuery();
+        s.Command(_setSql).Bind("$bytes", total).ExecuteNonQuery();
     }
 }

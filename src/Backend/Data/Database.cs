@@ -96,12 +96,24 @@ internal static class Database
         INSERT INTO table_sizes (name, bytes) SELECT 'events', COALESCE(SUM({CappedTable.Events.RowSize}), 0) FROM events;
         INSERT INTO table_sizes (name, bytes) SELECT 'ad_tracking', COALESCE(SUM({CappedTable.AdTracking.RowSize}), 0) FROM ad_tracking;
         """),
+        // Tokens keyed by player and slot (see UserStore.IssueToken). Tokens of the old form cannot be found this way:
+        // their holders log in again, as the game does at every start.
+        new("""
+        DROP TABLE tokens;
+        CREATE TABLE tokens (
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            slot INTEGER NOT NULL,
+            seq INTEGER NOT NULL,
+            hash BLOB NOT NULL,
+            expires INTEGER NOT NULL,
+            PRIMARY KEY (uid, slot)
+        ) WITHOUT ROWID;
+        """),
     ];
 
     /// <summary>The schema version from which identities are stored keyed.</summary>
     private const int KeyedIdentitiesVersion = 2;
 
-    public const int WalCheckpointPages = 10_000;
     public const long WalSizeLimitBytes = 64L << 20;
 
     public static int SchemaVersion => Migrations.Length;
@@ -118,8 +130,10 @@ internal static class Database
     }.ToString();
 
     /// <summary>
-    /// A connection for writing: WAL, and synchronous=FULL so that a committed transaction survives a power loss,
-    /// not only a crash of this process.
+    /// A connection for writing: WAL with synchronous=NORMAL and no automatic checkpoints. A commit then only
+    /// writes to the log; the write queue flushes the log to disk before it answers anyone (see WriteQueue), so
+    /// every answered commit survives a power loss as with FULL, while the writer goes on with the next
+    /// transaction. Checkpoints run on their own connection (see Checkpointer).
     /// </summary>
     public static SqliteSession OpenWriter(string path)
     {
@@ -134,14 +148,22 @@ internal static class Database
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidOperationException($"The database would not switch to WAL mode (got {mode}).");
         }
-        session.Execute("PRAGMA synchronous=FULL;");
+        session.Execute("PRAGMA synchronous=NORMAL;");
         session.Execute("PRAGMA foreign_keys=ON;");
-        // Logins write tokens all over their index, so a checkpoint copies hundreds of scattered pages and stalls
-        // the writer. Checkpointing every 10000 pages (about 40 MB of WAL) instead of 1000 lets pages written many
-        // times be copied once, and far fewer answers wait behind a checkpoint. Commits are durable either way.
-        session.Execute($"PRAGMA wal_autocheckpoint={WalCheckpointPages};");
-        // A WAL left larger than this by a long read is cut back once it restarts.
+        session.Execute("PRAGMA wal_autocheckpoint=0;");
+        // A log left larger than this (by a burst, or while a reader held it) is cut back when it restarts.
         session.Execute($"PRAGMA journal_size_limit={WalSizeLimitBytes};");
+        return session;
+    }
+
+    /// <summary>The checkpointer's connection: it copies the log into the file, flushing both as it goes.</summary>
+    public static SqliteSession OpenCheckpointer(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path));
+        connection.Open();
+        var session = new SqliteSession(connection);
+        session.Execute("PRAGMA busy_timeout=2000;");
+        session.Execute("PRAGMA synchronous=NORMAL;");
         return session;
     }
 

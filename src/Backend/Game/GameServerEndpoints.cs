@@ -56,28 +56,25 @@ internal sealed class GameServerEndpoints(BackendServices s)
         if (!request.IsGuest) CheckProvider(request);
         request.Identity = s.Identities.Hash(request.AuthType, request.Subject);
 
-        var token = BearerTokens.NewToken();
-        var hash = BearerTokens.Hash(token);
+        var secret = BearerTokens.NewSecret();
+        var hash = BearerTokens.Hash(secret);
         var now = s.NowMs();
         var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
         // A returning player is found by a reader; the writer then only stores the token. A player not found
         // is looked up again by the writer, which alone creates players.
         LoginResult result;
-        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? new LoginResult(id, false, user) : null);
-        if (known != null)
+        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? (Uid: id, User: user) : default);
+        if (known.User != null)
         {
             var touch = known.User.DiffersFrom(request) ? request : null;
-            await s.Writer.RunAsync(w =>
-            {
-                UserStore.IssueToken(w, known.Uid, touch, hash, now, expires);
-                return true;
-            });
-            result = known;
+            var slot = await s.Writer.RunAsync(w => UserStore.IssueToken(w, known.Uid, touch, hash, expires));
+            result = new LoginResult(known.Uid, false, known.User, slot);
         }
         else
         {
             result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
         }
+        var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
         s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
         await JsonAnswer.WriteAsync(ctx, 200, w =>

@@ -59,6 +59,7 @@ internal static class JsonAnswer
         429 => ("TooManyRequests", "Too many requests; try again later."),
         431 => ("RequestHeaderFieldsTooLarge", "The request headers are too large."),
         503 => ("ServiceUnavailable", "The server is shutting down."),
+        507 => ("InsufficientStorage", "The server's disk is full; try again later."),
         _ when status >= 500 => ("InternalError", "The server could not answer this request."),
         _ => ("Error", "The request failed."),
     };
