@@ -212,13 +212,31 @@ internal sealed class WriteQueue : IDisposable
             Monitor.Pulse(_flushGate);
         }
         _checkpointer?.Written();
-        if (_fault != null)
+        // A write may get through on a disk that is still all but full (into room the log already had); the fault
+        // is over only once the disk has room again, so a flickering disk is still one line.
+        if (_fault != null && (_fault != "full" || DiskHasRoom()))
         {
             _log.LogInformation("Writes succeed again; the write-ahead log is checkpointed and truncated");
             _fault = null;
             _checkpointer?.GiveBack();
         }
     }
+
+    /// <summary>Whether the database's disk has a few megabytes (an eighth of a small disk) free.</summary>
+    private bool DiskHasRoom()
+    {
+        try
+        {
+            var drive = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(_session.Connection.DataSource))!);
+            return drive.AvailableFreeSpace >= Math.Min(RoomBytes, drive.TotalSize / 8);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private const long RoomBytes = 4L << 20;
 
     private void FlushLoop()
     {
