@@ -10,8 +10,8 @@ namespace Backend.Data;
 /// </summary>
 internal sealed class Checkpointer : IDisposable
 {
-    public const int RestartAfterFrames = 4096;
-    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(100);
+    public const int RestartAfterFrames = 8192;
+    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(250);
 
     private readonly SqliteSession _session;
     private readonly ILogger _log;

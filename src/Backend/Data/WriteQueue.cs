@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -6,16 +7,19 @@ namespace Backend.Data;
 /// <summary>
 /// Runs every write on one connection and one thread, and answers each only once it is on disk. Writes that arrive
 /// while a transaction is under way are run together in the next one; if one of them fails, the transaction is
-/// undone and they are run again one by one, so only that one fails. A commit only writes to the log; flusher
-/// threads then flush the log to disk (each flush covers every commit made before it began) and answer the
-/// commit's callers, while the writer already runs the next transaction. This serialises writers, so two first
+/// undone and they are run again one by one, so only that one fails. A commit only writes to the log; a flusher
+/// thread then flushes the log to disk (one flush covers every commit made before it began) and answers the
+/// commits' callers, while the writer already runs the next transactions. This serialises writers, so two first
 /// logins with one device id cannot both create a player.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
     private const int MaxBatch = 256;
-    /// <summary>Flushes that may be under way at once: a commit never waits for a flush begun before it.</summary>
-    private const int FlusherCount = 2;
+    /// <summary>
+    /// How long the writer and the flusher look for more work before they sleep (100 µs): under load the next
+    /// write comes within that, and a thread that slept must first be woken and scheduled again.
+    /// </summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
     private abstract class WorkItem
     {
@@ -45,19 +49,22 @@ internal sealed class WriteQueue : IDisposable
     private readonly List<WorkItem> _batch = new(MaxBatch);
     private readonly Thread _writer;
     private bool _closing;
+    /// <summary>Counts of queued and of committed writes, read without the locks while spinning.</summary>
+    private int _queued, _waitingForFlush;
 
-    // Committed writes waiting for a flush, and the flushers.
+    // Committed writes waiting for a flush, and the one flusher: flushes of one file do not overlap on the disk
+    // (two at once each take about twice as long), so one flusher taking all that is waiting answers soonest.
     private readonly object _flushGate = new();
     private List<WorkItem> _committed = new(MaxBatch);
-    private readonly Thread[] _flushers;
-    private bool _flushersClosing;
+    private readonly Thread _flusher;
+    private bool _flusherClosing;
     private long _flushes;
     /// <summary>Why writes are refused for good: a flush failed, so nothing after it can be promised.</summary>
     private volatile string? _stopped;
     /// <summary>The storage fault now being reported (a full disk, an I/O error), or none.</summary>
     private string? _fault;
 
-    /// <param name="sync">Puts everything committed so far on disk; may run on several threads at once.</param>
+    /// <param name="sync">Puts everything committed so far on disk.</param>
     /// <param name="checkpointer">Told of each commit, and asked to give the log's space back after a storage fault.</param>
     public WriteQueue(SqliteSession session, Action sync, Checkpointer? checkpointer, ILogger log)
     {
@@ -66,10 +73,9 @@ internal sealed class WriteQueue : IDisposable
         _checkpointer = checkpointer;
         _log = log;
         _writer = new Thread(Loop) { IsBackground = true, Name = "backend-writer" };
-        _flushers = new Thread[FlusherCount];
-        for (var i = 0; i < _flushers.Length; i++) _flushers[i] = new Thread(FlushLoop) { IsBackground = true, Name = "backend-flusher" };
+        _flusher = new Thread(FlushLoop) { IsBackground = true, Name = "backend-flusher" };
         _writer.Start();
-        foreach (var flusher in _flushers) flusher.Start();
+        _flusher.Start();
     }
 
     /// <summary>Flushes of the log to disk done by this queue, for the benchmark's flushes per request.</summary>
@@ -84,6 +90,7 @@ internal sealed class WriteQueue : IDisposable
         {
             if (_closing) throw new ObjectDisposedException(nameof(WriteQueue));
             _queue.Enqueue(item);
+            _queued = _queue.Count;
             if (_queue.Count == 1) Monitor.Pulse(_queue);
         }
         return item.Task;
@@ -93,11 +100,13 @@ internal sealed class WriteQueue : IDisposable
     {
         while (true)
         {
+            SpinWhileNone(ref _queued);
             lock (_queue)
             {
                 while (_queue.Count == 0 && !_closing) Monitor.Wait(_queue);
                 if (_queue.Count == 0) return;
                 while (_queue.Count > 0 && _batch.Count < MaxBatch) _batch.Add(_queue.Dequeue());
+                _queued = _queue.Count;
             }
             RunBatch();
             _batch.Clear();
@@ -206,19 +215,21 @@ internal sealed class WriteQueue : IDisposable
 
     private void Committed(List<WorkItem> items)
     {
-        lock (_flushGate)
-        {
-            _committed.AddRange(items);
-            Monitor.Pulse(_flushGate);
-        }
-        _checkpointer?.Written();
         // A write may get through on a disk that is still all but full (into room the log already had); the fault
-        // is over only once the disk has room again, so a flickering disk is still one line.
+        // is over only once the disk has room again, so a flickering disk is still one line. Reported before the
+        // write is answered.
         if (_fault != null && (_fault != "full" || DiskHasRoom()))
         {
             _log.LogInformation("Writes succeed again; the write-ahead log is checkpointed and truncated");
             _fault = null;
             _checkpointer?.GiveBack();
+        }
+        _checkpointer?.Written();
+        lock (_flushGate)
+        {
+            _committed.AddRange(items);
+            _waitingForFlush = _committed.Count;
+            Monitor.Pulse(_flushGate);
         }
     }
 
@@ -243,11 +254,13 @@ internal sealed class WriteQueue : IDisposable
         var taken = new List<WorkItem>(MaxBatch);
         while (true)
         {
+            SpinWhileNone(ref _waitingForFlush);
             lock (_flushGate)
             {
-                while (_committed.Count == 0 && !_flushersClosing) Monitor.Wait(_flushGate);
+                while (_committed.Count == 0 && !_flusherClosing) Monitor.Wait(_flushGate);
                 if (_committed.Count == 0) return;
                 (taken, _committed) = (_committed, taken);
+                _waitingForFlush = 0;
             }
             try
             {
@@ -272,6 +285,13 @@ internal sealed class WriteQueue : IDisposable
         }
     }
 
+    private static void SpinWhileNone(ref int count)
+    {
+        var until = Stopwatch.GetTimestamp() + SpinTicks;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref count) == 0 && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
     /// <summary>Finishes the queued writes and their flushes, then stops the threads and closes the connection.</summary>
     public void Dispose()
     {
@@ -284,10 +304,10 @@ internal sealed class WriteQueue : IDisposable
         _writer.Join();
         lock (_flushGate)
         {
-            _flushersClosing = true;
+            _flusherClosing = true;
             Monitor.PulseAll(_flushGate);
         }
-        foreach (var flusher in _flushers) flusher.Join();
+        _flusher.Join();
         _checkpointer?.Dispose();
         _session.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Backend.Config;
+using Backend.Data;
 using Backend.Http;
 using Backend.Spec;
 using Microsoft.AspNetCore.Builder;
@@ -170,23 +171,43 @@ internal sealed class GameServerEndpoints(BackendServices s)
         return request;
     }
 
-    /// <summary>A write needs a live token of the player named in the path, within that player's write rate.</summary>
-    private long AuthorizeWrite(HttpContext ctx)
+    /// <summary>
+    /// Runs a write of the player named in the path once the writer, in its own transaction, has found the bearer
+    /// token among that player's live tokens and the player within its write rate; nothing is written otherwise.
+    /// Checking there rather than on a reader keeps the busiest request off the readers, whose locks each commit
+    /// would otherwise have to fight for. A malformed token is refused before the body is read.
+    /// </summary>
+    private async Task<T> WriteAsPlayerAsync<T>(long uid, BearerTokens.Presented token, Func<SqliteSession, T> write)
     {
-        var uid = long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
-        if (s.PlayerOf(ctx) != uid) throw new ApiException(403, "Forbidden", "The bearer token belongs to another player.");
-        s.WritesPerPlayer.Acquire(uid.ToString(CultureInfo.InvariantCulture), "write");
-        return uid;
+        var now = s.NowMs();
+        var key = uid.ToString(CultureInfo.InvariantCulture);
+        int? wait = null; // decided once, also when the batch runs again after an undo
+        var (refusal, result) = await s.Writer.RunAsync(w =>
+        {
+            var expires = UserStore.FindToken(w, token);
+            if (expires == null) return (BearerTokens.Invalid(), default(T));
+            if (expires <= now) return (new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again."), default);
+            if (token.Uid != uid) return (new ApiException(403, "Forbidden", "The bearer token belongs to another player."), default);
+            wait ??= s.WritesPerPlayer.TryAcquire(key);
+            if (wait > 0) return (KeyedRateLimiter.TooMany("write", wait.Value), default);
+            return ((ApiException?)null, write(w));
+        });
+        if (refusal != null) throw refusal;
+        return result!;
     }
+
+    private static long PathPlayer(HttpContext ctx) => long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
 
     private async Task PutUserAsync(HttpContext ctx)
     {
-        var uid = AuthorizeWrite(ctx);
+        var uid = PathPlayer(ctx);
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var update = ParseUserUpdate(body);
         var now = s.NowMs();
-        var changed = update.Mask != 0 && await s.Writer.RunAsync(w => UserStore.Update(w, uid, update, now));
+        // An empty write still proves its token.
+        var changed = await WriteAsPlayerAsync(uid, token, w => update.Mask != 0 && UserStore.Update(w, uid, update, now));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -245,7 +266,8 @@ internal sealed class GameServerEndpoints(BackendServices s)
 
     private async Task PutAdTrackingAsync(HttpContext ctx)
     {
-        var uid = AuthorizeWrite(ctx);
+        var uid = PathPlayer(ctx);
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         string type = "", eventName = "", eventValue = "";
@@ -271,7 +293,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         CheckTrackingValue(eventValue);
         var now = s.NowMs();
         var cap = s.Config.AdTrackingMaxBytes;
-        var id = await s.Writer.RunAsync(w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now, cap));
+        var id = await WriteAsPlayerAsync(uid, token, w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
