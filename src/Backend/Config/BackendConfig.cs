@@ -30,14 +30,15 @@ public sealed partial class BackendConfig
         new ContinuousAdInfoRecord { Seq = 1, Apply = 1, Target = 0, AbTest = "A", RDate = "2025-01-01", Condition = 1 },
     ];
 
-    // Interstitials one minute after login at the earliest, then on coming back after 30 s in the background.
+    // Interstitials 20 s after login at the earliest, then on coming back after 10 s or more in the background,
+    // so that a player who steps away in a normal run sees one.
     [JsonPropertyName("interstitial")]
     public List<InterstitialAdInfoRecord> Interstitial { get; set; } =
     [
         new InterstitialAdInfoRecord
         {
             Seq = 1, Apply = 1, Target = 0, AbTest = "A", RDate = "2025-01-01",
-            TimingApply = 1, TimingValue = 60, Condition = 5, ConditionValue = 30,
+            TimingApply = 1, TimingValue = 20, Condition = 5, ConditionValue = 10,
         },
     ];
 
