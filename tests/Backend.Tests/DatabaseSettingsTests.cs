@@ -84,4 +84,53 @@ public class DatabaseSettingsTests : IDisposable
         Assert.IsType<WritesStoppedException>(refused);
         Assert.Equal(1L, Count()); // the second write never ran
     }
+
+    [Fact]
+    public async Task UnderSteadyWritesAndReadsTheCheckpointerKeepsTheLogFromGrowing()
+    {
+        var path = Database.PathIn(_dir);
+        using (var setup = Writer())
+        {
+            setup.Execute("CREATE TABLE IF NOT EXISTS blobs (id INTEGER PRIMARY KEY, v BLOB);");
+            setup.Execute("WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 200) INSERT INTO blobs (id, v) SELECT i, zeroblob(3000) FROM n;");
+        }
+        var checkpointer = new Checkpointer(path, NullLogger.Instance, restartAfterFrames: 256);
+        using var queue = new WriteQueue(Writer(), () => { }, checkpointer, NullLogger.Instance);
+        using var stop = new CancellationTokenSource();
+        // Two readers whose snapshots overlap, so that at any moment one of them holds the log: the writer can
+        // then never start the log over by itself, and only a checkpoint that waits for the readers lets it.
+        var readers = Enumerable.Range(0, 2).Select(n => Task.Run(async () =>
+        {
+            using var r = Database.OpenReader(path);
+            await Task.Delay(20 * n);
+            while (!stop.IsCancellationRequested)
+            {
+                r.Execute("BEGIN;");
+                r.Command("SELECT COUNT(*) FROM t;").ExecuteScalar();
+                Thread.Sleep(40);
+                r.Execute("COMMIT;");
+            }
+        })).ToList();
+
+        // Writes without a pause: with one of the readers' snapshots always open, the writer never starts the log
+        // over by itself, and the log would hold every page written.
+        var payload = new byte[3000];
+        var writing = System.Diagnostics.Stopwatch.StartNew();
+        var pages = 0L;
+        while (writing.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            var first = (int)(pages % 200);
+            Random.Shared.NextBytes(payload);
+            await Task.WhenAll(Enumerable.Range(first, 20).Select(n =>
+                queue.RunAsync(s => s.Command("UPDATE blobs SET v = $v WHERE id = $id;").Bind("$v", payload).Bind("$id", 1 + n % 200).ExecuteNonQuery())));
+            pages += 20;
+        }
+        var log = new FileInfo(path + "-wal").Length;
+        await stop.CancelAsync();
+        await Task.WhenAll(readers);
+
+        Assert.True(pages * 4096 > 2 * Database.WalSizeLimitBytes, $"only {pages} pages were written");
+        Assert.True(log < Database.WalSizeLimitBytes + (32L << 20), $"the log holds {log} bytes after {pages} pages were written");
+        Assert.True(checkpointer.Checkpoints > 0, $"{checkpointer.Checkpoints} checkpoints; log {log} bytes, {pages} pages");
+    }
 }

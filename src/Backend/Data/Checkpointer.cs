@@ -5,13 +5,19 @@ namespace Backend.Data;
 /// <summary>
 /// Copies committed pages from the write-ahead log into the database file on its own connection and thread, so the
 /// writer never stalls behind a checkpoint. A passive checkpoint runs every tick after writes; once the log holds
-/// <see cref="RestartAfterFrames"/> frames a restarting one lets the writer start the log again from its beginning;
+/// a given number of frames a restarting one lets the writer start the log again from its beginning;
 /// after the disk was full the log is truncated, giving its space back.
 /// </summary>
 internal sealed class Checkpointer : IDisposable
 {
+    /// <summary>
+    /// About 32 MB of log: below its size limit (<see cref="Database.WalSizeLimitBytes"/>), so that after a restart the
+    /// log is overwritten in place, which flushes faster than a file that grows.
+    /// </summary>
     public const int RestartAfterFrames = 8192;
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(250);
+
+    private readonly int _restartAfterFrames;
 
     private readonly SqliteSession _session;
     private readonly ILogger _log;
@@ -20,8 +26,9 @@ internal sealed class Checkpointer : IDisposable
     private bool _written, _giveBack, _wake, _closing, _failing;
     private long _checkpoints;
 
-    public Checkpointer(string databasePath, ILogger log)
+    public Checkpointer(string databasePath, ILogger log, int restartAfterFrames = RestartAfterFrames)
     {
+        _restartAfterFrames = restartAfterFrames;
         _session = Database.OpenCheckpointer(databasePath);
         _log = log;
         _thread = new Thread(Loop) { IsBackground = true, Name = "backend-checkpointer" };
@@ -74,7 +81,7 @@ internal sealed class Checkpointer : IDisposable
                         Run("TRUNCATE");
                         lock (_gate) _giveBack = false;
                     }
-                    else if (written && Run("PASSIVE") >= RestartAfterFrames)
+                    else if (written && Run("PASSIVE") >= _restartAfterFrames)
                     {
                         Run("RESTART");
                     }
