@@ -121,7 +121,7 @@ public sealed class EmbeddedBackend : IDisposable
             Log.Debug($"Embedded backend listening on {host.BaseAddress}");
             return new EmbeddedBackend(host);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or SocketException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or SocketException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Embedded backend could not start on port {port}: {ex.Message}");
             return null;
