@@ -8,7 +8,9 @@ var all = Assembly.GetExecutingAssembly().GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
-var wanted = args.Where(a => !a.StartsWith('-')).ToHashSet(StringComparer.OrdinalIgnoreCase);
+// Names are the arguments that are neither options nor an option's value ("--backend-seconds 5").
+var wanted = args.Where((a, i) => !a.StartsWith('-') && (i == 0 || !args[i - 1].StartsWith("--", StringComparison.Ordinal)))
+    .ToHashSet(StringComparer.OrdinalIgnoreCase);
 var unknown = wanted.Where(w => all.All(b => !string.Equals(b.Name, w, StringComparison.OrdinalIgnoreCase))).ToList();
 if (unknown.Count > 0)
 {

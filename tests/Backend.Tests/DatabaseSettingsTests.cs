@@ -1,39 +1,87 @@
 using Backend.Data;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Backend.Tests;
 
-/// <summary>The writer's connection keeps the settings every acknowledged write relies on.</summary>
-public class DatabaseSettingsTests
+/// <summary>
+/// The writer's connection commits to the write-ahead log only, and the write queue answers a write only after a
+/// flush of that log that began after the commit: the promise synchronous=FULL would give, without the writer waiting.
+/// </summary>
+public class DatabaseSettingsTests : IDisposable
 {
-    [Fact]
-    public void WriterIsWalWithFullSyncAndRareCheckpoints()
+    private readonly string _dir = Directory.CreateTempSubdirectory("backend-settings-").FullName;
+
+    public void Dispose()
     {
-        var dir = Directory.CreateTempSubdirectory("backend-settings-").FullName;
-        try
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private SqliteSession Writer()
+    {
+        var writer = Database.OpenWriter(Database.PathIn(_dir));
+        writer.Execute("CREATE TABLE IF NOT EXISTS t (v INTEGER);");
+        return writer;
+    }
+
+    private long Count()
+    {
+        using var reader = Database.OpenReader(Database.PathIn(_dir));
+        return (long)reader.Command("SELECT COUNT(*) FROM t;").ExecuteScalar()!;
+    }
+
+    [Fact]
+    public void TheWriterIsWalWithNoAutomaticCheckpointAndNoFlushOfItsOwn()
+    {
+        using var writer = Writer();
+        long Pragma(string name) => Convert.ToInt64(writer.Command($"PRAGMA {name};").ExecuteScalar());
+        Assert.Equal("wal", writer.Command("PRAGMA journal_mode;").ExecuteScalar() as string);
+        Assert.Equal(1, Pragma("synchronous")); // NORMAL: the queue flushes the log itself
+        Assert.Equal(1, Pragma("foreign_keys"));
+        Assert.Equal(0, Pragma("wal_autocheckpoint"));
+        Assert.Equal(Database.WalSizeLimitBytes, Pragma("journal_size_limit"));
+    }
+
+    [Fact]
+    public async Task AWriteIsAnsweredOnlyOnceAFlushBegunAfterItsCommitHasReturned()
+    {
+        using var release = new ManualResetEventSlim();
+        var flushesBegun = 0;
+        using var queue = new WriteQueue(Writer(), () =>
         {
-            using (var writer = Database.OpenWriter(Database.PathIn(dir)))
-            {
-                long Pragma(string name)
-                {
-                    using var cmd = writer.Connection.CreateCommand();
-                    cmd.CommandText = $"PRAGMA {name};";
-                    return Convert.ToInt64(cmd.ExecuteScalar());
-                }
-                using (var cmd = writer.Connection.CreateCommand())
-                {
-                    cmd.CommandText = "PRAGMA journal_mode;";
-                    Assert.Equal("wal", cmd.ExecuteScalar() as string);
-                }
-                Assert.Equal(2, Pragma("synchronous")); // FULL
-                Assert.Equal(1, Pragma("foreign_keys"));
-                Assert.Equal(Database.WalCheckpointPages, Pragma("wal_autocheckpoint"));
-                Assert.Equal(Database.WalSizeLimitBytes, Pragma("journal_size_limit"));
-            }
-        }
-        finally
+            Interlocked.Increment(ref flushesBegun);
+            release.Wait();
+        }, null, NullLogger.Instance);
+
+        var write = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (1);").ExecuteNonQuery());
+        while (Volatile.Read(ref flushesBegun) == 0) await Task.Delay(5);
+        // Committed, visible to readers, but not answered while its flush is under way.
+        Assert.Equal(1L, Count());
+        await Task.Delay(100);
+        Assert.False(write.IsCompleted);
+        Assert.Equal(0, queue.Flushes);
+
+        release.Set();
+        Assert.Equal(1, await write);
+        Assert.Equal(1, queue.Flushes);
+    }
+
+    [Fact]
+    public async Task AFailedFlushFailsItsWritesAndRefusesEveryLaterOne()
+    {
+        var fail = true;
+        using var queue = new WriteQueue(Writer(), () =>
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
-        }
+            if (Volatile.Read(ref fail)) throw new IOException("EIO");
+        }, null, NullLogger.Instance);
+
+        var first = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (1);").ExecuteNonQuery());
+        await Assert.ThrowsAsync<WritesStoppedException>(() => first);
+        // Later flushes would succeed, but what the failed one lost may be what later commits build on.
+        Volatile.Write(ref fail, false);
+        var refused = Record.Exception(() => { _ = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (2);").ExecuteNonQuery()); });
+        Assert.IsType<WritesStoppedException>(refused);
+        Assert.Equal(1L, Count()); // the second write never ran
     }
 }

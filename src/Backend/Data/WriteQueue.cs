@@ -1,17 +1,21 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Backend.Data;
 
 /// <summary>
-/// Runs every write on one connection and one thread. Writes that arrive while a commit is under way are run
-/// together in the next transaction, and each caller is answered only after that transaction has committed; if
-/// one of them fails, the transaction is undone and the writes are run again one by one, so only that one fails. This keeps synchronous=FULL without
-/// paying one disk flush per request, and it serialises writers, so two first logins with one device id cannot
-/// both create a player.
+/// Runs every write on one connection and one thread, and answers each only once it is on disk. Writes that arrive
+/// while a transaction is under way are run together in the next one; if one of them fails, the transaction is
+/// undone and they are run again one by one, so only that one fails. A commit only writes to the log; flusher
+/// threads then flush the log to disk (each flush covers every commit made before it began) and answer the
+/// commit's callers, while the writer already runs the next transaction. This serialises writers, so two first
+/// logins with one device id cannot both create a player.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
     private const int MaxBatch = 256;
+    /// <summary>Flushes that may be under way at once: a commit never waits for a flush begun before it.</summary>
+    private const int FlusherCount = 2;
 
     private abstract class WorkItem
     {
@@ -34,23 +38,47 @@ internal sealed class WriteQueue : IDisposable
     }
 
     private readonly SqliteSession _session;
+    private readonly Action _sync;
+    private readonly Checkpointer? _checkpointer;
     private readonly ILogger _log;
     private readonly Queue<WorkItem> _queue = new();
     private readonly List<WorkItem> _batch = new(MaxBatch);
-    private readonly Thread _thread;
+    private readonly Thread _writer;
     private bool _closing;
 
-    public WriteQueue(SqliteSession session, ILogger log)
+    // Committed writes waiting for a flush, and the flushers.
+    private readonly object _flushGate = new();
+    private List<WorkItem> _committed = new(MaxBatch);
+    private readonly Thread[] _flushers;
+    private bool _flushersClosing;
+    private long _flushes;
+    /// <summary>Why writes are refused for good: a flush failed, so nothing after it can be promised.</summary>
+    private volatile string? _stopped;
+    /// <summary>The storage fault now being reported (a full disk, an I/O error), or none.</summary>
+    private string? _fault;
+
+    /// <param name="sync">Puts everything committed so far on disk; may run on several threads at once.</param>
+    /// <param name="checkpointer">Told of each commit, and asked to give the log's space back after a storage fault.</param>
+    public WriteQueue(SqliteSession session, Action sync, Checkpointer? checkpointer, ILogger log)
     {
         _session = session;
+        _sync = sync;
+        _checkpointer = checkpointer;
         _log = log;
-        _thread = new Thread(Loop) { IsBackground = true, Name = "backend-writer" };
-        _thread.Start();
+        _writer = new Thread(Loop) { IsBackground = true, Name = "backend-writer" };
+        _flushers = new Thread[FlusherCount];
+        for (var i = 0; i < _flushers.Length; i++) _flushers[i] = new Thread(FlushLoop) { IsBackground = true, Name = "backend-flusher" };
+        _writer.Start();
+        foreach (var flusher in _flushers) flusher.Start();
     }
 
-    /// <summary>Queues a write; the task ends once the write is committed (or has failed and been undone).</summary>
+    /// <summary>Flushes of the log to disk done by this queue, for the benchmark's flushes per request.</summary>
+    public long Flushes => Interlocked.Read(ref _flushes);
+
+    /// <summary>Queues a write; the task ends once the write is committed and on disk, or has failed and been undone.</summary>
     public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
     {
+        if (_stopped is { } why) throw new WritesStoppedException(why);
         var item = new WorkItem<T>(work);
         lock (_queue)
         {
@@ -79,8 +107,7 @@ internal sealed class WriteQueue : IDisposable
     private void RunBatch()
     {
         if (TryCommit(_batch)) return;
-        // Something in the batch failed and the whole transaction was undone: run each write on its own,
-        // so only the failing one is refused.
+        // One write failed and the whole transaction was undone: run each on its own, so only that one is refused.
         var single = new List<WorkItem>(1) { null! };
         foreach (var item in _batch)
         {
@@ -90,20 +117,27 @@ internal sealed class WriteQueue : IDisposable
         }
     }
 
-    /// <summary>Runs the items in one transaction; answers them all when it commits. False when it was undone.</summary>
+    /// <summary>
+    /// Runs the items in one transaction and hands them to the flushers once it commits. False when one item
+    /// failed on its own and the transaction was undone; a storage fault fails them all at once instead.
+    /// </summary>
     private bool TryCommit(List<WorkItem> items)
     {
+        if (_stopped is { } why)
+        {
+            foreach (var item in items) item.Fail(new WritesStoppedException(why));
+            return true;
+        }
+        Exception? failure = null;
         try
         {
             _session.Execute("BEGIN IMMEDIATE;");
         }
         catch (Exception e)
         {
-            _log.LogError("Could not begin a write transaction: {Error}", e.Message);
-            foreach (var item in items) item.Fail(e);
+            FailAll(items, e);
             return true;
         }
-        Exception? failure = null;
         foreach (var item in items)
         {
             try
@@ -121,12 +155,11 @@ internal sealed class WriteQueue : IDisposable
             try
             {
                 _session.Execute("COMMIT;");
-                foreach (var item in items) item.Answer();
+                Committed(items);
                 return true;
             }
             catch (Exception e)
             {
-                _log.LogError("A write transaction failed to commit: {Error}", e.Message);
                 failure = e;
             }
         }
@@ -138,12 +171,108 @@ internal sealed class WriteQueue : IDisposable
         {
             // SQLite may have rolled back by itself already.
         }
+        if (IsStorageFault(failure))
+        {
+            FailAll(items, failure);
+            return true;
+        }
         if (items.Count > 1) return false;
-        items[0].Fail(items[0].Error ?? failure ?? new InvalidOperationException("The write failed."));
+        items[0].Fail(items[0].Error ?? failure);
         return true;
     }
 
-    /// <summary>Finishes the queued writes, then stops the thread and closes the connection.</summary>
+    private void FailAll(List<WorkItem> items, Exception e)
+    {
+        if (IsStorageFault(e)) ReportFault(e);
+        else _log.LogError("A write transaction failed: {Error}", e.Message);
+        foreach (var item in items) item.Fail(e);
+    }
+
+    /// <summary>The disk or the file failing, rather than one write: nothing in the batch could have been stored.</summary>
+    public static bool IsStorageFault(Exception e) =>
+        e is SqliteException { SqliteErrorCode: StorageFull or IoError or CantOpen or ReadOnly };
+
+    internal const int IoError = 10, StorageFull = 13, CantOpen = 14, ReadOnly = 8;
+
+    /// <summary>One line when writes start failing for lack of space or an I/O error, not one per request.</summary>
+    private void ReportFault(Exception e)
+    {
+        var fault = e is SqliteException { SqliteErrorCode: StorageFull } ? "full" : "io";
+        if (_fault == fault) return;
+        _fault = fault;
+        if (fault == "full") _log.LogError("The disk is full: writes are refused until space returns ({Error})", e.Message);
+        else _log.LogError("The database cannot write: writes are refused until it can ({Error})", e.Message);
+    }
+
+    private void Committed(List<WorkItem> items)
+    {
+        lock (_flushGate)
+        {
+            _committed.AddRange(items);
+            Monitor.Pulse(_flushGate);
+        }
+        _checkpointer?.Written();
+        // A write may get through on a disk that is still all but full (into room the log already had); the fault
+        // is over only once the disk has room again, so a flickering disk is still one line.
+        if (_fault != null && (_fault != "full" || DiskHasRoom()))
+        {
+            _log.LogInformation("Writes succeed again; the write-ahead log is checkpointed and truncated");
+            _fault = null;
+            _checkpointer?.GiveBack();
+        }
+    }
+
+    /// <summary>Whether the database's disk has a few megabytes (an eighth of a small disk) free.</summary>
+    private bool DiskHasRoom()
+    {
+        try
+        {
+            var drive = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(_session.Connection.DataSource))!);
+            return drive.AvailableFreeSpace >= Math.Min(RoomBytes, drive.TotalSize / 8);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private const long RoomBytes = 4L << 20;
+
+    private void FlushLoop()
+    {
+        var taken = new List<WorkItem>(MaxBatch);
+        while (true)
+        {
+            lock (_flushGate)
+            {
+                while (_committed.Count == 0 && !_flushersClosing) Monitor.Wait(_flushGate);
+                if (_committed.Count == 0) return;
+                (taken, _committed) = (_committed, taken);
+            }
+            try
+            {
+                _sync();
+                Interlocked.Increment(ref _flushes);
+            }
+            catch (Exception e)
+            {
+                // The log may now miss pages that later commits build on: no later write can be promised either.
+                if (_stopped == null)
+                {
+                    _stopped = "the write-ahead log could not be flushed to disk; the server must be restarted";
+                    _log.LogCritical("Flushing the write-ahead log failed ({Error}): writes are refused until the server is restarted", e.Message);
+                }
+            }
+            foreach (var item in taken)
+            {
+                if (_stopped is { } why) item.Fail(new WritesStoppedException(why));
+                else item.Answer();
+            }
+            taken.Clear();
+        }
+    }
+
+    /// <summary>Finishes the queued writes and their flushes, then stops the threads and closes the connection.</summary>
     public void Dispose()
     {
         lock (_queue)
@@ -152,7 +281,14 @@ internal sealed class WriteQueue : IDisposable
             _closing = true;
             Monitor.PulseAll(_queue);
         }
-        _thread.Join();
+        _writer.Join();
+        lock (_flushGate)
+        {
+            _flushersClosing = true;
+            Monitor.PulseAll(_flushGate);
+        }
+        foreach (var flusher in _flushers) flusher.Join();
+        _checkpointer?.Dispose();
         _session.Dispose();
     }
 }
