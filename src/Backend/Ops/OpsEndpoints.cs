@@ -315,7 +315,7 @@ internal sealed class OpsEndpoints
         {
             h.TableStart("Id", "Received (UTC)", "Name", "Source", "Time", "Parameters");
             foreach (var e in events)
-                h.Row(e.Id.ToString(CultureInfo.InvariantCulture), Time(e.ReceivedMs), e.Name, e.Source, e.Time, e.ParamsJson);
+                h.Row(e.Id.ToString(CultureInfo.InvariantCulture), Time(e.ReceivedMs), e.Name, e.Source, e.Time, Readable(e.ParamsJson));
             h.TableEnd();
         }
         h.Raw("<div class=\"pager\">");
@@ -332,6 +332,12 @@ internal sealed class OpsEndpoints
         if (more) h.Raw("<a rel=\"next\"").Attr("href", Link(events[^1].Id)).Raw(">Older events</a>");
         h.Raw("</div>");
         return OpsHtml.WritePageAsync(ctx, 200, "Events", "/events", session, h);
+    }
+
+    private static string Readable(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return SpecDiff.Compact(doc.RootElement);
     }
 
     private Task AuditAsync(HttpContext ctx, OpsSession session)

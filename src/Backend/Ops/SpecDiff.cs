@@ -39,37 +39,41 @@ internal static class SpecDiff
         var cells = new List<Cell>();
         if (old.ValueKind != JsonValueKind.Array || now.ValueKind != JsonValueKind.Array)
         {
-            var same = old.GetRawText() == now.GetRawText();
-            if (!same) cells.Add(new Cell(0, "", old.GetRawText(), now.GetRawText()));
+            var same = JsonElement.DeepEquals(old, now);
+            if (!same) cells.Add(new Cell(0, "", Compact(old), Compact(now)));
             return new Table(name, same ? "unchanged" : "changed", RowCount(old), RowCount(now), same ? 0 : 1, cells);
         }
         int oldCount = old.GetArrayLength(), newCount = now.GetArrayLength(), changed = 0;
         for (var i = 0; i < Math.Max(oldCount, newCount); i++)
         {
             JsonElement? a = i < oldCount ? old[i] : null, b = i < newCount ? now[i] : null;
-            if (a is { } x && b is { } y && x.GetRawText() == y.GetRawText()) continue;
+            if (a is { } x && b is { } y && JsonElement.DeepEquals(x, y)) continue;
             changed++;
             if (a is { ValueKind: JsonValueKind.Object } ao && b is { ValueKind: JsonValueKind.Object } bo)
                 CompareRow(i, ao, bo, cells);
             else if (cells.Count < MaxCellsShown)
-                cells.Add(new Cell(i, a == null ? "(row added)" : b == null ? "(row removed)" : "", a?.GetRawText(), b?.GetRawText()));
+                cells.Add(new Cell(i, a == null ? "(row added)" : b == null ? "(row removed)" : "", a is { } ra ? Compact(ra) : null, b is { } rb ? Compact(rb) : null));
         }
         return new Table(name, changed == 0 ? "unchanged" : "changed", oldCount, newCount, changed, cells);
     }
+
+    /// <summary>The value as one line of JSON, characters as they are (the page escapes them for HTML).</summary>
+    public static string Compact(JsonElement value) => JsonSerializer.Serialize(value, Readable);
+
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static void CompareRow(int row, JsonElement old, JsonElement now, List<Cell> cells)
     {
         foreach (var p in now.EnumerateObject())
         {
             if (cells.Count >= MaxCellsShown) return;
-            string? before = old.TryGetProperty(p.Name, out var o) ? o.GetRawText() : null;
-            var after = p.Value.GetRawText();
-            if (before != after) cells.Add(new Cell(row, p.Name, before, after));
+            var had = old.TryGetProperty(p.Name, out var o);
+            if (!had || !JsonElement.DeepEquals(o, p.Value)) cells.Add(new Cell(row, p.Name, had ? Compact(o) : null, Compact(p.Value)));
         }
         foreach (var p in old.EnumerateObject())
         {
             if (cells.Count >= MaxCellsShown) return;
-            if (!now.TryGetProperty(p.Name, out _)) cells.Add(new Cell(row, p.Name, p.Value.GetRawText(), null));
+            if (!now.TryGetProperty(p.Name, out _)) cells.Add(new Cell(row, p.Name, Compact(p.Value), null));
         }
     }
 }
