@@ -128,13 +128,23 @@ public sealed class OpsSite : IAsyncDisposable
         Directory.CreateDirectory(ScreenshotDir);
         foreach (var (size, label) in new[] { (Desktop, "1280x800"), (Phone, "phone") })
         {
-            Browser.Manage().Window.Size = size;
+            Resize(size);
             Browser.GetScreenshot().SaveAsFile(Path.Combine(ScreenshotDir, $"{name}-{label}.png"));
             // Wide tables scroll inside their own box; the page itself never needs a sideways scroll.
             var overflow = Convert.ToInt64(Browser.ExecuteScript("return document.documentElement.scrollWidth - document.documentElement.clientWidth;"));
             Assert.True(overflow <= 0, $"{name} at {label} is {overflow} px wider than the window");
         }
-        Browser.Manage().Window.Size = Desktop;
+        Resize(Desktop);
+    }
+
+    /// <summary>Makes the page's own area (not the window around it) the given size.</summary>
+    private void Resize(Size viewport)
+    {
+        Browser.Manage().Window.Size = viewport;
+        var inner = (IReadOnlyCollection<object>)Browser.ExecuteScript("return [window.innerWidth, window.innerHeight];")!;
+        var (w, h) = (Convert.ToInt32(inner.First()), Convert.ToInt32(inner.Last()));
+        if (w != viewport.Width || h != viewport.Height)
+            Browser.Manage().Window.Size = new Size(2 * viewport.Width - w, 2 * viewport.Height - h);
     }
 
     /// <summary>A guest login as the game sends it; answers the parsed login answer.</summary>

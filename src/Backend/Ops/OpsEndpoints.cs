@@ -131,7 +131,8 @@ internal sealed class OpsEndpoints
         });
     }
 
-    public static string Time(long ms) => UserStore.FormatTime(ms);
+    public static string Time(long ms) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     private Task SignInPageAsync(HttpContext ctx)
     {
@@ -203,7 +204,7 @@ internal sealed class OpsEndpoints
         var h = new OpsHtml().Heading("Overview").Raw("<div class=\"cards\">")
             .Raw("<div class=\"card\"><b>").Text(players).Raw("</b><span>players</span></div>")
             .Raw("<div class=\"card\"><b>").Text(versions.Count > 0 ? versions[0].Version : 0).Raw("</b><span>balance version");
-        if (versions.Count > 0) h.Raw(", published ").Text(Time(versions[0].PublishedMs));
+        if (versions.Count > 0) h.Raw(", published ").Text(Time(versions[0].PublishedMs)).Raw(" UTC");
         h.Raw("</span></div>")
             .Raw("<div class=\"card\"><b>").Text(policy.MinVersion).Raw(" – ").Text(policy.MaxVersion)
             .Raw("</b><span>client versions: below the first must update, below the second may</span></div></div>")
@@ -242,7 +243,8 @@ internal sealed class OpsEndpoints
     private static void WritePlayer(OpsHtml h, long uid, UserRecord u, List<OpsQueries.AdRow> ads)
     {
         h.Raw("<h2>Player ").Text(uid).Raw("</h2><div class=\"panel\"><dl class=\"record\">");
-        void Field(string label, string? value) => h.Raw("<dt>").Text(label).Raw("</dt><dd>").Text(value).Raw("</dd>");
+        void Field(string label, string? value) =>
+            h.Raw("<dt>").Text(label).Raw(string.IsNullOrEmpty(value) ? "</dt><dd class=\"muted\">—</dd>" : "</dt><dd>").Text(value).Raw(string.IsNullOrEmpty(value) ? "" : "</dd>");
         Field("Name", u.Name);
         Field("Coins", u.Coin.ToString(CultureInfo.InvariantCulture));
         for (var i = 0; i < u.Items.Length; i++) Field("item" + (i + 1), u.Items[i]);

@@ -137,14 +137,15 @@ internal sealed class OpsHtml
         th, td { text-align: left; padding: .4rem .6rem; border-bottom: 1px solid var(--line); vertical-align: top; }
         th { background: #eef0f5; font-weight: 600; white-space: nowrap; }
         tbody tr:last-child td { border-bottom: 0; }
-        td { overflow-wrap: anywhere; }
+        td { overflow-wrap: break-word; }
         td.num, th.num { text-align: right; }
         code, pre, textarea { font-family: ui-monospace, SFMono-Regular, Menlo, Consolas, monospace; font-size: .9em; }
         form.panel, .panel { background: #fff; border: 1px solid var(--line); border-radius: 6px; padding: 1rem; margin-bottom: 1rem; }
         .fields { display: flex; flex-wrap: wrap; gap: .75rem; align-items: flex-end; }
         label { display: flex; flex-direction: column; gap: .2rem; font-weight: 600; font-size: .9em; }
-        label.wide { width: 100%; }
-        input, textarea, select { font: inherit; padding: .4rem .5rem; border: 1px solid #b9c0cc; border-radius: 4px; background: #fff; color: var(--ink); max-width: 100%; }
+        label.wide { width: 100%; margin-bottom: 1rem; }
+        .panel > h2:first-of-type { margin-top: 0; }
+        input, textarea, select { font: inherit; font-weight: 400; padding: .4rem .5rem; border: 1px solid #b9c0cc; border-radius: 4px; background: #fff; color: var(--ink); max-width: 100%; }
         textarea { width: 100%; min-height: 9rem; }
         button { font: inherit; padding: .45rem 1rem; border: 0; border-radius: 4px; background: var(--accent); color: #fff; cursor: pointer; }
         header button { background: #3a4458; padding: .3rem .7rem; }
@@ -160,17 +161,19 @@ internal sealed class OpsHtml
         .signin { max-width: 380px; margin: 3rem auto; }
         .signin label { margin-bottom: .75rem; }
         .signin input { width: 100%; }
-        dl.record { display: grid; grid-template-columns: max-content 1fr; gap: .3rem 1rem; margin: 0; }
+        dl.record { display: grid; grid-template-columns: max-content 1fr max-content 1fr; gap: .3rem 1rem; margin: 0; }
         dl.record dt { font-weight: 600; color: var(--muted); }
         dl.record dd { margin: 0; overflow-wrap: anywhere; }
         @media (max-width: 600px) {
           header { padding: .5rem .75rem; }
+          .brand { flex: 1; }
+          nav { order: 3; flex-basis: 100%; }
+          table { min-width: 560px; }
           main { padding: .75rem; }
           nav a { padding: .25rem .45rem; }
           .fields > label, .fields > button { width: 100%; }
           .fields input { width: 100%; }
-          dl.record { grid-template-columns: 1fr; gap: 0 0; }
-          dl.record dd { margin-bottom: .4rem; }
+          dl.record { grid-template-columns: max-content 1fr; }
         }
         """;
 }
