@@ -69,11 +69,19 @@ public sealed class OpsBrowserTests : IAsyncLifetime
         var login = await _site.GuestLoginAsync("device-script", name);
         var uid = login.GetProperty("uid").GetInt64();
         await _site.PostEventAsync("<img src=x onerror=window.owned=2>", new { uid, note = "<script>window.owned=3</script>" });
+        await _site.PostAdTrackingAsync(login, "reward", "reward_done", "{\"amount\":\"<i>5</i>\"}");
+        await _site.PostAdTrackingAsync(login, "banner", "banner_shown", "{\"slot\":1}");
         _site.SignIn();
 
         _site.Go("/ops/players?id=" + uid);
         Assert.Equal(name, _site.Find("dl.record dd").Text);
-        Assert.Empty(_site.FindAll("main b, main script, main img"));
+        var history = _site.FindAll("main table tbody tr").Select(r => r.Text).ToList();
+        Assert.Equal(2, history.Count);
+        Assert.EndsWith("banner banner_shown {\"slot\":1}", history[0]);
+        Assert.EndsWith("reward reward_done {\"amount\":\"<i>5</i>\"}", history[1]);
+        Assert.Empty(_site.FindAll("main b, main i, main script, main img"));
+        _site.Go("/ops/players?id=999");
+        Assert.Contains("There is no player 999", _site.Notice);
         _site.Go("/ops/events");
         Assert.Contains("<img src=x onerror=window.owned=2>", _site.Find("main table").Text);
         Assert.Contains("\"note\":\"<script>window.owned=3</script>\"", _site.Find("main table").Text);

@@ -168,6 +168,19 @@ public sealed class OpsSite : IAsyncDisposable
         Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>One ad-tracking row for the player of <paramref name="login"/>, as the game writes it.</summary>
+    public async Task PostAdTrackingAsync(JsonElement login, string type, string eventName, string eventValue)
+    {
+        var uid = login.GetProperty("uid").GetInt64();
+        using var request = new HttpRequestMessage(HttpMethod.Put, "users/set_ad_tracking/" + uid)
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new { type, event_name = eventName, event_value = eventValue }), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", login.GetProperty("token").GetString());
+        using var response = await Http.SendAsync(request);
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+    }
+
     /// <summary>An HTTP client with its own cookies, for what a browser would not send.</summary>
     public HttpClient NewCookieClient() =>
         new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false }) { BaseAddress = new Uri(Host.BaseAddress + "/") };

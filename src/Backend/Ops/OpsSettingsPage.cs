@@ -14,7 +14,7 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
 {
     private const string Path = BackendRoutes.Ops + "/settings";
     private static readonly JsonSerializerOptions Indented = new(BackendConfig.FileJson) { WriteIndented = true };
-    private static readonly object Saving = new();
+    private readonly object _saving = new();
 
     private sealed record Values(string MinVersion, string MaxVersion, string AdStatisticsLog, string Banner, string Continuous, string Interstitial);
 
@@ -67,7 +67,7 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
             await WriteFormAsync(ctx, session, 200, posted, null, "Nothing changed.");
             return;
         }
-        lock (Saving)
+        lock (_saving)
         {
             if (configPath != null) OwnerOnlyFile.Write(configPath, JsonSerializer.SerializeToUtf8Bytes(next, BackendConfig.FileJson));
             // Each value is swapped whole; a request reads either the old one or the new one.
