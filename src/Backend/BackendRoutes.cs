@@ -16,4 +16,6 @@ public static class BackendRoutes
     public const string Health = "/health";
     /// <summary>The operator pages; off (404) unless an operator key is set.</summary>
     public const string Ops = "/ops";
+    /// <summary>Where an operator uploads a balance document; it may be larger than any other request body.</summary>
+    public const string OpsSpecUpload = Ops + "/specs/check";
 }

@@ -1,14 +1,10 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Backend;
 using Backend.Config;
 
 /// <summary>Access to the operator pages below the browser: off without a key, guessing slowed down, forms from elsewhere refused.</summary>
-public sealed partial class OpsAccessTests
+public sealed class OpsAccessTests
 {
-    [GeneratedRegex("name=\"csrf\" value=\"([^\"]+)\"")]
-    private static partial Regex CsrfField();
-
     [Fact]
     public async Task Without_a_key_the_pages_answer_404_and_the_log_says_so_once()
     {
@@ -48,25 +44,16 @@ public sealed partial class OpsAccessTests
         }
     }
 
-    private static async Task<HttpResponseMessage> SignInAsync(HttpClient client, string key, bool withToken = true)
-    {
-        var page = await client.GetStringAsync("ops/sign-in");
-        var token = CsrfField().Match(page).Groups[1].Value;
-        var fields = new Dictionary<string, string> { ["operator"] = "Mira", ["key"] = key };
-        if (withToken) fields["csrf"] = token;
-        return await client.PostAsync("ops/sign-in", new FormUrlEncodedContent(fields));
-    }
-
     [Fact]
     public async Task Sign_in_is_limited_per_address_and_needs_the_form_token()
     {
         await using var site = await OpsSite.StartAsync(browser: false);
         using var client = site.NewCookieClient();
-        var noToken = await SignInAsync(client, OpsSite.Key, withToken: false);
+        var noToken = await OpsSite.SignInOverHttpAsync(client, OpsSite.Key, withToken: false);
         Assert.Equal(HttpStatusCode.Forbidden, noToken.StatusCode);
         Assert.Contains("expired", await noToken.Content.ReadAsStringAsync());
 
-        var ok = await SignInAsync(client, OpsSite.Key);
+        var ok = await OpsSite.SignInOverHttpAsync(client, OpsSite.Key);
         Assert.Equal(HttpStatusCode.SeeOther, ok.StatusCode);
         var cookie = string.Join("; ", ok.Headers.GetValues("Set-Cookie"));
         Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
@@ -74,8 +61,8 @@ public sealed partial class OpsAccessTests
 
         // Eight wrong keys after the two tries above use up the address's ten a minute: even the right key waits now.
         using var guesser = site.NewCookieClient();
-        for (var i = 0; i < 8; i++) Assert.Equal(HttpStatusCode.Forbidden, (await SignInAsync(guesser, "wrong-key-" + i + "-padding-padding")).StatusCode);
-        var limited = await SignInAsync(guesser, OpsSite.Key);
+        for (var i = 0; i < 8; i++) Assert.Equal(HttpStatusCode.Forbidden, (await OpsSite.SignInOverHttpAsync(guesser, "wrong-key-" + i + "-padding-padding")).StatusCode);
+        var limited = await OpsSite.SignInOverHttpAsync(guesser, OpsSite.Key);
         Assert.Equal((HttpStatusCode)429, limited.StatusCode);
         Assert.True(limited.Headers.RetryAfter?.Delta > TimeSpan.Zero);
     }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Backend;
 using Backend.Config;
 using OpenQA.Selenium;
@@ -12,8 +13,23 @@ using OpenQA.Selenium.Chrome;
 /// A backend with the operator pages on, on a free loopback port with a fresh data folder, and a headless
 /// Chromium from the system's packages driven by the system's chromedriver. Nothing here downloads a browser.
 /// </summary>
-public sealed class OpsSite : IAsyncDisposable
+public sealed partial class OpsSite : IAsyncDisposable
 {
+    [GeneratedRegex("name=\"(csrf|pending)\" value=\"([^\"]+)\"")]
+    private static partial Regex FormToken();
+
+    /// <summary>The value of the hidden field <paramref name="name"/> ("csrf" or "pending") in a page.</summary>
+    public static string HiddenField(string page, string name) =>
+        FormToken().Matches(page).First(m => m.Groups[1].Value == name).Groups[2].Value;
+
+    public static async Task<HttpResponseMessage> SignInOverHttpAsync(HttpClient client, string key, bool withToken = true)
+    {
+        var page = await client.GetStringAsync("ops/sign-in");
+        var fields = new Dictionary<string, string> { ["operator"] = "Mira", ["key"] = key };
+        if (withToken) fields["csrf"] = HiddenField(page, "csrf");
+        return await client.PostAsync("ops/sign-in", new FormUrlEncodedContent(fields));
+    }
+
     public const string Key = "test-operator-key-0123456789";
     public const string Chromium = "/usr/bin/chromium";
     public const string ChromeDriver = "/usr/bin/chromedriver";
@@ -94,8 +110,9 @@ public sealed class OpsSite : IAsyncDisposable
                 _ = page.TagName;
                 return false;
             }
-            catch (StaleElementReferenceException)
+            catch (WebDriverException e) when (e is StaleElementReferenceException or UnknownErrorException)
             {
+                // Chromium says "stale" or, mid-navigation, that the node left the document.
                 return Convert.ToString(Browser.ExecuteScript("return document.readyState;")) == "complete";
             }
         });

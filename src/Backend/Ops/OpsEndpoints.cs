@@ -5,6 +5,7 @@ using Backend.Http;
 using Backend.Spec;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
@@ -71,7 +72,7 @@ internal sealed class OpsEndpoints
         app.MapGet(o + "/events", Page(EventsAsync));
         app.MapGet(o + "/audit", Page(AuditAsync));
         app.MapGet(o + "/specs", Page((ctx, session) => _specs.ListAsync(ctx, session, null, ctx.Request.Query["published"] == "1")));
-        app.MapPost(o + "/specs/check", Post(_specs.CheckAsync));
+        app.MapPost(BackendRoutes.OpsSpecUpload, Post(_specs.CheckAsync));
         app.MapPost(o + "/specs/publish", Post(_specs.PublishAsync));
         app.MapGet(o + "/settings", Page((ctx, session) => _settings.ShowAsync(ctx, session)));
         app.MapPost(o + "/settings", Post(_settings.SaveAsync));
@@ -97,6 +98,17 @@ internal sealed class OpsEndpoints
         {
             await Refuse(ctx, 400, "This address takes a form.", session);
             return;
+        }
+        if (ctx.Request.Path.Equals(BackendRoutes.OpsSpecUpload, StringComparison.Ordinal))
+        {
+            // A balance document may be as large as the publishing command takes, with room for the form around it.
+            const long limit = SpecStore.MaxDocumentBytes + 64 * 1024;
+            if (ctx.Request.ContentLength > limit)
+            {
+                await Refuse(ctx, 413, $"The upload is larger than {SpecStore.MaxDocumentBytes} bytes.", session);
+                return;
+            }
+            if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit;
         }
         var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
         if (!OpsAccess.SameToken(form[OpsAccess.CsrfField], session.Csrf))
@@ -315,10 +327,10 @@ internal sealed class OpsEndpoints
         if (events.Count == 0) h.Raw("<p class=\"muted\">No events match.</p>");
         else
         {
-            h.TableStart("Id", "Received (UTC)", "Name", "Source", "Time", "Parameters");
+            h.Raw("<div class=\"events\">").TableStart("Id", "Received (UTC)", "Name", "Source", "Time", "Parameters");
             foreach (var e in events)
                 h.Row(e.Id.ToString(CultureInfo.InvariantCulture), Time(e.ReceivedMs), e.Name, e.Source, e.Time, Readable(e.ParamsJson));
-            h.TableEnd();
+            h.TableEnd().Raw("</div>");
         }
         h.Raw("<div class=\"pager\">");
         string Link(long? next)

@@ -168,7 +168,7 @@ internal sealed class OpsHtml
           header { padding: .5rem .75rem; }
           .brand { flex: 1; }
           nav { order: 3; flex-basis: 100%; }
-          table { min-width: 560px; }
+          .events table { min-width: 640px; }
           main { padding: .75rem; }
           nav a { padding: .25rem .45rem; }
           .fields > label, .fields > button { width: 100%; }
