@@ -162,6 +162,7 @@ public sealed class BackendHost : IAsyncDisposable
             new ContentEndpoints(services).Map(app);
             new FamilyPolicyEndpoints(services).Map(app);
             new EventEndpoints(services).Map(app);
+            Ops.OpsEndpoints.Map(app, services, options.Config == null ? options.ConfigFile ?? Path.Combine(dataDir, BackendOptions.ConfigFileName) : null);
 
             await app.StartAsync(cancellationToken);
         }

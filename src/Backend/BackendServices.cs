@@ -28,10 +28,9 @@ internal sealed class BackendServices
     /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
     public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
-    // The ad conditions are the same in every login answer: written once.
-    public readonly byte[] BannerJson;
-    public readonly byte[] ContinuousJson;
-    public readonly byte[] InterstitialJson;
+    // The ad conditions are the same in every login answer: written once per change, swapped whole.
+    private volatile AdJson _ads = null!;
+    public AdJson Ads => _ads;
 
     public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, IdentityHasher identities, ILogger log)
     {
@@ -48,13 +47,19 @@ internal sealed class BackendServices
         EventsPerPlayer = new KeyedRateLimiter(config.RateLimits.EventsPerPlayer, clock);
         WritesPerPlayer = new KeyedRateLimiter(config.RateLimits.WritesPerPlayer, clock);
         ProviderVerifiers = config.IdentityProviders.ToDictionary(p => p.Key, p => p.Value.CreateSigner(), StringComparer.Ordinal);
-        BannerJson = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
-        ContinuousJson = WriteArray(config.Continuous, (w, r) =>
+        UseAdConditions(config);
+    }
+
+    /// <summary>Takes the ad conditions of <paramref name="config"/> for every login answered from now on.</summary>
+    public void UseAdConditions(BackendConfig config)
+    {
+        var banner = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
+        var continuous = WriteArray(config.Continuous, (w, r) =>
         {
             WriteAdInfo(w, r);
             w.WriteNumber("condition", r.Condition);
         });
-        InterstitialJson = WriteArray(config.Interstitial, (w, r) =>
+        var interstitial = WriteArray(config.Interstitial, (w, r) =>
         {
             WriteAdInfo(w, r);
             w.WriteNumber("timing_apply", r.TimingApply);
@@ -62,6 +67,7 @@ internal sealed class BackendServices
             w.WriteNumber("condition", r.Condition);
             w.WriteNumber("condition_value", r.ConditionValue);
         });
+        _ads = new AdJson(banner, continuous, interstitial);
     }
 
     public long NowMs() => Clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -78,6 +78,14 @@ public sealed partial class BackendConfig
         return networks;
     }
 
+    /// <summary>
+    /// The key that opens the operator pages; the environment variable STARLINE_OPS_KEY takes its place when set.
+    /// Without either the pages are off.
+    /// </summary>
+    [JsonPropertyName("opsKey")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? OpsKey { get; set; }
+
     /// <summary>Verifiers of provider logins by "auth_type"; a type without one is refused. Guests need none.</summary>
     [JsonPropertyName("identityProviders")]
     public Dictionary<string, IdentityProviderSettings> IdentityProviders { get; set; } = new(StringComparer.Ordinal);

@@ -78,6 +78,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
         s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
+        var ads = s.Ads;
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -89,11 +90,11 @@ internal sealed class GameServerEndpoints(BackendServices s)
             w.WritePropertyName("user");
             WriteUser(w, result.User);
             w.WritePropertyName("banner");
-            w.WriteRawValue(s.BannerJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Banner, skipInputValidation: true);
             w.WritePropertyName("continuous");
-            w.WriteRawValue(s.ContinuousJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Continuous, skipInputValidation: true);
             w.WritePropertyName("interstitial");
-            w.WriteRawValue(s.InterstitialJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Interstitial, skipInputValidation: true);
             w.WriteEndObject();
         });
     }

@@ -18,7 +18,8 @@ internal sealed class RequestGuard(int maxBodyBytes, ILogger log)
         {
             if (HasPathTrick(ctx))
                 throw new ApiException(404, "NotFound", "There is nothing at this address.");
-            if (ctx.Request.ContentLength > maxBodyBytes)
+            // The operator's upload sets its own limit once the sender is known to be signed in.
+            if (ctx.Request.ContentLength > maxBodyBytes && !ctx.Request.Path.Equals(BackendRoutes.OpsSpecUpload, StringComparison.Ordinal))
                 throw RequestBody.TooLarge(maxBodyBytes);
             await next(ctx);
         }
