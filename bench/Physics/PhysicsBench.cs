@@ -5,7 +5,8 @@ namespace Bench.Physics;
 
 /// <summary>
 /// The 2-D trigger step: time and allocation per step with 2,000 moving colliders, and at 10,000 the
-/// spatial hash against testing every pair, on the same scene in the same run.
+/// spatial hash against testing every pair, on the same scene in the same run: the whole step (shapes, grid
+/// upkeep, pairs, contacts) of one against the whole step of the other.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -126,10 +127,11 @@ public sealed class PhysicsBench : IBenchmark
         report.Goal("pairs found differently (grid vs every pair)", Math.Abs(gridPairs - allPairsPairs), 0, "");
         report.Figure("whole step, median, grid", grid.Step, "ms");
         report.Figure("whole step, median, every pair tested", all.Step, "ms");
-        report.Figure("whole-step speed-up", all.Step / grid.Step, "x");
         report.Figure("finding pairs, median, grid", grid.Pairs, "ms");
         report.Figure("finding pairs, median, every pair tested", all.Pairs, "ms");
-        report.Goal("broadphase speed-up over testing every pair, 10,000 colliders", all.Pairs / grid.Pairs, 50, "x", atLeast: true);
+        report.Figure("finding pairs alone, speed-up (grid upkeep not counted)", all.Pairs / grid.Pairs, "x");
+        // The grid's own upkeep happens while shapes are read, so the fair ratio is the whole step's.
+        report.Goal("whole physics step speed-up over testing every pair, 10,000 colliders", all.Step / grid.Step, 50, "x", atLeast: true);
     }
 
     private static (double Step, double Pairs) MedianStep(PhysicsBenchScene scene, int frames)
