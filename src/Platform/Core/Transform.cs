@@ -329,12 +329,20 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>
+    /// Changes whenever the world placement may have changed since it was last read (it moves on from a clean
+    /// state only): a reader that notes it after reading the placement knows, while it stays the same, that
+    /// the placement has not moved.
+    /// </summary>
+    internal int Version { get; private set; }
+
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too: only a refresh, which starts at the top, cleans them.
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

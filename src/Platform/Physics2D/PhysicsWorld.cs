@@ -12,6 +12,8 @@ namespace Platform.Physics2D;
 /// and tells both sides: ends first, then begins, then stays. Two colliders touch only when their layers may
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
+/// A step re-reads only the colliders whose transform has moved (or whose collider, layer or body has changed)
+/// since it last read them, and the grid moves a collider only when the block of cells it covers changes.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
 /// <see cref="SyncTransforms"/> if a query must see it before the next step.
@@ -33,8 +35,8 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly int[] _groupCount = new int[Layers.Count];
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
-    private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
+    private readonly List<Collider2D> _changedColliders = new();
     private List<ContactPair> _pairs = new();
     private List<ContactPair> _previousPairs = new();
     private HashSet<long> _pairKeys = new();
@@ -43,8 +45,8 @@ public sealed class PhysicsWorld : WorldSystem
     private int _colliderCount;
     private int _nextContactId;
     private int _stamp;
-    private int _bodyVersion = 1;
     private bool _dirty;
+    private bool _allStale;
     private bool _stepping;
     private Bounds2D _hashBounds;
     private bool _hashBoundsValid;
@@ -67,6 +69,7 @@ public sealed class PhysicsWorld : WorldSystem
             _oversized.Clear();
             for (int i = 0; i < _highWater; i++)
                 _proxies[i].InHash = false;
+            _allStale = true;
             SyncAll();
         }
     }
@@ -97,6 +100,9 @@ public sealed class PhysicsWorld : WorldSystem
             _matrix[layerA] &= ~(1u << layerB);
             _matrix[layerB] &= ~(1u << layerA);
         }
+        // Every collider keeps its layer's mask: all of them take the new one at the next step or query.
+        _allStale = true;
+        _dirty = true;
     }
 
     public bool GetLayerCollision(int layerA, int layerB)
@@ -140,7 +146,7 @@ public sealed class PhysicsWorld : WorldSystem
         return _pairKeys.Contains(PairKey(a.ContactId, b.ContactId));
     }
 
-    /// <summary>Re-reads every collider's shape from its transform now.</summary>
+    /// <summary>Re-reads the shape of every collider whose transform has moved, now.</summary>
     public void SyncTransforms() => SyncAll();
 
     /// <summary>
@@ -213,6 +219,8 @@ public sealed class PhysicsWorld : WorldSystem
         for (int i = 0; i < _oversized.Count; i++)
             RayTest(_oversized[i], ref ray);
 
+        if (!_hashBoundsValid)
+            ComputeHashBounds();
         if (_hashBoundsValid && ClipRay(origin, dir, distance, _hashBounds, out float t0, out float t1))
         {
             var range = _hash.RangeOf(_hashBounds);
@@ -273,11 +281,12 @@ public sealed class PhysicsWorld : WorldSystem
         {
             for (int y = range.MinY; y <= range.MaxY; y++)
             {
-                var cell = _hash.Find(x, y);
-                if (cell == null)
+                int cell = _hash.Find(x, y);
+                if (cell < 0)
                     continue;
-                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
-                    OverlapTest(_hash.Item(node), probe, mask, stamp, results);
+                var items = _hash.Items(cell);
+                for (int k = 0; k < items.Length; k++)
+                    OverlapTest(items[k].Id, probe, mask, stamp, results);
             }
         }
         return results.Count;
@@ -307,11 +316,39 @@ public sealed class PhysicsWorld : WorldSystem
 
     internal void MarkDirty() => _dirty = true;
 
-    /// <summary>A rigid body was enabled, disabled or destroyed: colliders look for their body again.</summary>
-    internal void OnBodyChanged()
+    /// <summary>
+    /// A rigid body was enabled, disabled, destroyed or switched in or out of the simulation: the colliders below
+    /// it look for their body again and take its state.
+    /// </summary>
+    internal void OnBodyChanged(Rigidbody2D body)
     {
-        _bodyVersion++;
+        var go = body.GameObject;
+        if (go.IsDestroyed)
+            return;
+        _changedColliders.Clear();
+        go.GetComponentsInChildren(_changedColliders, includeInactive: true);
+        for (int i = 0; i < _changedColliders.Count; i++)
+            MarkStale(_changedColliders[i]);
+        _changedColliders.Clear();
         _dirty = true;
+    }
+
+    /// <summary>An object's layer changed: its colliders take the new layer at the next step or query.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.ComponentAt(i) is Collider2D collider)
+                MarkStale(collider);
+        }
+        _dirty = true;
+    }
+
+    private void MarkStale(Collider2D collider)
+    {
+        int slot = collider.Slot;
+        if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+            _proxies[slot].Stale = true;
     }
 
     internal void Register(Collider2D collider)
@@ -325,7 +362,7 @@ public sealed class PhysicsWorld : WorldSystem
             Array.Resize(ref _bounds, _proxies.Length);
         }
         int id = unchecked(++_nextContactId);
-        _proxies[slot] = new ColliderProxy { Collider = collider, ContactId = id };
+        _proxies[slot] = new ColliderProxy { Collider = collider, Transform = collider.Transform, ContactId = id, Stale = true };
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
@@ -348,7 +385,10 @@ public sealed class PhysicsWorld : WorldSystem
     {
         int slot = collider.Slot;
         if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+        {
+            _proxies[slot].Stale = true;
             SyncProxy(slot);
+        }
     }
 
     private static long PairKey(int a, int b) =>
@@ -374,40 +414,71 @@ public sealed class PhysicsWorld : WorldSystem
     private void SyncAll()
     {
         _dirty = false;
-        _hashBoundsValid = false;
+        bool all = _allStale;
+        _allStale = false;
+        var proxies = _proxies;
         for (int slot = 0; slot < _highWater; slot++)
         {
-            if (_proxies[slot].Collider != null)
-                SyncProxy(slot);
+            ref var p = ref proxies[slot];
+            if (p.Collider == null || (!all && !p.Stale && p.Transform!.Version == p.SeenVersion))
+                continue;
+            if (all)
+                p.Stale = true;
+            SyncProxy(slot);
         }
     }
 
+    /// <summary>
+    /// Reads a collider's shape from its transform and puts it where it belongs in the grid. A stale proxy (new,
+    /// or its collider, layer or body changed) first takes its layer, trigger flag and body afresh; the others keep
+    /// what they had, so a moving collider costs a read of its transform and no more.
+    /// </summary>
     private void SyncProxy(int slot)
     {
         ref var p = ref _proxies[slot];
         var collider = p.Collider!;
-        var go = collider.GameObject;
-        int layer = go.Layer;
-        if ((uint)layer >= Layers.Count)
-            layer = 0;
-        uint layerBit = 1u << layer;
-        uint collideMask = _matrix[layer];
-        p.IsTrigger = collider.IsTrigger;
-        // A body on the collider's own object stays its body until some body comes or goes; one further up
-        // is looked for again every time, as the object may have been moved to another parent.
-        var body = p.Body;
-        if (p.BodyVersion != _bodyVersion || body == null || body.GameObject != go)
+        var transform = p.Transform!;
+        _hashBoundsValid = false;
+        uint layerBit = p.LayerBit;
+        uint collideMask = p.CollideMask;
+        bool stale = p.Stale;
+        if (stale)
         {
-            body = go.GetComponentInParent<Rigidbody2D>();
-            p.Body = body;
-            p.BodyVersion = _bodyVersion;
+            p.Stale = false;
+            int layer = collider.GameObject.Layer;
+            if ((uint)layer >= Layers.Count)
+                layer = 0;
+            layerBit = 1u << layer;
+            collideMask = _matrix[layer];
+            p.IsTrigger = collider.IsTrigger;
         }
-        bool active = body == null || (body.Simulated && body.IsActiveAndEnabled);
+        // A body on the collider's own object stays its body until a body below or at it changes (which makes
+        // the proxy stale); one further up is looked for again at every move, as the object may have been moved
+        // to another parent.
+        if (stale || !p.BodyOnSelf)
+        {
+            var body = collider.GameObject.GetComponentInParent<Rigidbody2D>();
+            p.Body = body;
+            p.BodyOnSelf = body != null && body.GameObject == collider.GameObject;
+            p.BodyActive = body == null || (body.Simulated && body.IsActiveAndEnabled);
+        }
+        if (stale)
+        {
+            // A circle round its object's position needs only that position and the scale; it is placed here
+            // without asking the collider (whose radius and offset changes make the proxy stale).
+            p.PlainCircle = collider is CircleCollider2D circle && circle.Offset == Vector2.Zero;
+            p.LocalRadius = p.PlainCircle ? ((CircleCollider2D)collider).Radius : 0f;
+        }
+        bool active = p.BodyActive;
         if (active)
         {
-            collider.BuildShape(ref p.Shape);
+            if (p.PlainCircle && !stale)
+                PlaceCircle(ref p.Shape, transform, p.LocalRadius);
+            else
+                collider.BuildShape(ref p.Shape);
             active = p.Shape.IsValid;
         }
+        p.SeenVersion = transform.Version;
         p.Active = active;
         if (!active)
         {
@@ -445,11 +516,35 @@ public sealed class PhysicsWorld : WorldSystem
         hot.Bounds = p.Shape.Bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
-        if (!oversized)
+    }
+
+    /// <summary>The shape <see cref="CircleCollider2D"/> builds for a circle without offset.</summary>
+    private static void PlaceCircle(ref Shape2D shape, Transform transform, float radius)
+    {
+        var position = transform.Position;
+        var scale = transform.LossyScale;
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var center = new Vector2(position.X, position.Y);
+        shape.Center = center;
+        shape.Radius = r;
+        shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
+    }
+
+    /// <summary>The union of the bounds of everything in the grid, for clipping rays; made when a ray needs it.</summary>
+    private void ComputeHashBounds()
+    {
+        bool valid = false;
+        Bounds2D union = default;
+        for (int slot = 0; slot < _highWater; slot++)
         {
-            _hashBounds = _hashBoundsValid ? _hashBounds.Union(p.Shape.Bounds) : p.Shape.Bounds;
-            _hashBoundsValid = true;
+            ref var p = ref _proxies[slot];
+            if (!p.InHash || p.Oversized)
+                continue;
+            union = valid ? union.Union(_bounds[slot].Bounds) : _bounds[slot].Bounds;
+            valid = true;
         }
+        _hashBounds = union;
+        _hashBoundsValid = valid;
     }
 
     private void Withdraw(int slot)
@@ -468,8 +563,9 @@ public sealed class PhysicsWorld : WorldSystem
     {
         for (int c = 0; c < _hash.ActiveCellCount; c++)
         {
-            var cell = _hash.ActiveCell(c);
-            if (cell.Count >= 2 && AnyLayersMeet(cell.SeenLayers))
+            int cell = _hash.ActiveCell(c);
+            ref readonly var info = ref _hash.CellAt(cell);
+            if (info.Count >= 2 && AnyLayersMeet(info.Layers))
                 FindPairsInCell(cell);
         }
 
@@ -501,10 +597,12 @@ public sealed class PhysicsWorld : WorldSystem
     /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: a crowd of
     /// one layer that cannot touch itself (a stream of bullets) costs nothing beyond the sort.
     /// </summary>
-    private void FindPairsInCell(SpatialHash.Cell cell)
+    private void FindPairsInCell(int cell)
     {
-        int count = _hash.CopyEntries(cell, ref _cellEntries, out uint layers);
-        var entries = _cellEntries;
+        var entries = _hash.Items(cell);
+        int count = entries.Length;
+        ref readonly var info = ref _hash.CellAt(cell);
+        uint layers = info.Layers;
         if (_cellSorted.Length < count)
             _cellSorted = new int[Math.Max(count, _cellSorted.Length * 2)];
         var sorted = _cellSorted;
@@ -532,8 +630,8 @@ public sealed class PhysicsWorld : WorldSystem
             sorted[groupStart[layer] + groupCount[layer]++] = entries[i].Id;
         }
 
-        int cx = cell.X;
-        int cy = cell.Y;
+        int cx = info.X;
+        int cy = info.Y;
         for (uint restA = layers; restA != 0; restA &= restA - 1)
         {
             int la = BitOperations.TrailingZeroCount(restA);
@@ -736,11 +834,12 @@ public sealed class PhysicsWorld : WorldSystem
         float tDeltaY = stepY != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
         for (int step = 0; step < maxSteps; step++)
         {
-            var cell = _hash.Find(cx, cy);
-            if (cell != null)
+            int cell = _hash.Find(cx, cy);
+            if (cell >= 0)
             {
-                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
-                    RayTest(_hash.Item(node), ref ray);
+                var items = _hash.Items(cell);
+                for (int k = 0; k < items.Length; k++)
+                    RayTest(items[k].Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);
             // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.
