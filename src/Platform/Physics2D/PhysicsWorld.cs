@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly int[] _groupCount = new int[Layers.Count];
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
+    private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
     private readonly List<Collider2D> _changedColliders = new();
     private List<ContactPair> _pairs = new();
@@ -284,9 +285,9 @@ public sealed class PhysicsWorld : WorldSystem
                 int cell = _hash.Find(x, y);
                 if (cell < 0)
                     continue;
-                var items = _hash.Items(cell);
-                for (int k = 0; k < items.Length; k++)
-                    OverlapTest(items[k].Id, probe, mask, stamp, results);
+                int n = _hash.CopyItems(cell, ref _cellEntries);
+                for (int k = 0; k < n; k++)
+                    OverlapTest(_cellEntries[k].Id, probe, mask, stamp, results);
             }
         }
         return results.Count;
@@ -599,8 +600,8 @@ public sealed class PhysicsWorld : WorldSystem
     /// </summary>
     private void FindPairsInCell(int cell)
     {
-        var entries = _hash.Items(cell);
-        int count = entries.Length;
+        int count = _hash.CopyItems(cell, ref _cellEntries);
+        var entries = _cellEntries;
         ref readonly var info = ref _hash.CellAt(cell);
         uint layers = info.Layers;
         if (_cellSorted.Length < count)
@@ -837,9 +838,9 @@ public sealed class PhysicsWorld : WorldSystem
             int cell = _hash.Find(cx, cy);
             if (cell >= 0)
             {
-                var items = _hash.Items(cell);
-                for (int k = 0; k < items.Length; k++)
-                    RayTest(items[k].Id, ref ray);
+                int n = _hash.CopyItems(cell, ref _cellEntries);
+                for (int k = 0; k < n; k++)
+                    RayTest(_cellEntries[k].Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);
             // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.

@@ -4,10 +4,10 @@ namespace Platform.Physics2D;
 
 /// <summary>
 /// A uniform grid of square cells keyed by the packed cell coordinates, found through an open-addressing
-/// table. Each cell keeps the proxies whose bounds reach into it in one contiguous list (id, layer bit and
-/// collision mask, for a cheap first filter) and knows exactly which layers are in it; each proxy chains the
+/// table. Each cell keeps the proxies whose bounds reach into it in a list of fixed-size chunks (id, layer bit
+/// and collision mask, for a cheap first filter) and knows exactly which layers are in it; each proxy chains the
 /// places it holds, so moving or removing it costs only as much as the cells it covers, however crowded they
-/// are. Emptied cells and freed places are reused: once the grid has seen its busiest moment it allocates
+/// are. Emptied cells, chunks and freed places are reused: once the grid has seen its busiest moment it allocates
 /// nothing.
 /// </summary>
 internal sealed class SpatialHash
@@ -29,9 +29,14 @@ internal sealed class SpatialHash
     private int[] _active = new int[64];
     private int _activeCount;
 
-    // Item lists of emptied cells and lists outgrown by their cells, by size (powers of two from 4): a cell that
-    // grows or a cell that is made takes one of these before a new one is made.
-    private readonly Stack<Entry[]>[] _spareItems = CreateSpares();
+    // The cells' lists live in one store of fixed-size chunks, each cell a chain of them: the store grows only
+    // when all cells together hold more than ever before, so a warm grid allocates nothing.
+    private const int ChunkSize = 16;
+    private Entry[] _store = new Entry[64 * ChunkSize];
+    private int[] _chunkNext = new int[64];
+    private int[] _chunkPrev = new int[64];
+    private int _chunkCount;
+    private int _freeChunk = -1;
 
     private Node[] _nodes = new Node[1024];
     private int _nodeCount;
@@ -63,11 +68,22 @@ internal sealed class SpatialHash
 
     public ref readonly Cell CellAt(int cell) => ref _cells[cell];
 
-    /// <summary>The proxies in a cell, in no particular order.</summary>
-    public ReadOnlySpan<Entry> Items(int cell)
+    /// <summary>Copies a cell's proxies (in no particular order) into the buffer, grown when too small; returns how many.</summary>
+    public int CopyItems(int cell, ref Entry[] buffer)
     {
         ref var c = ref _cells[cell];
-        return new ReadOnlySpan<Entry>(c.Items, 0, c.Count);
+        if (buffer.Length < c.Count)
+            buffer = new Entry[Math.Max(c.Count, buffer.Length * 2)];
+        int left = c.Count;
+        int at = 0;
+        for (int chunk = c.FirstChunk; left > 0; chunk = _chunkNext[chunk])
+        {
+            int n = Math.Min(left, ChunkSize);
+            _store.AsSpan(chunk * ChunkSize, n).CopyTo(buffer.AsSpan(at));
+            at += n;
+            left -= n;
+        }
+        return at;
     }
 
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
@@ -172,8 +188,6 @@ internal sealed class SpatialHash
             int cell = _active[n];
             _cells[cell].Count = 0;
             _cells[cell].Layers = 0;
-            GiveItems(_cells[cell].Items);
-            _cells[cell].Items = Array.Empty<Entry>();
             Array.Clear(_layerCounts, cell * Layers.Count, Layers.Count);
             PushFreeCell(cell);
         }
@@ -183,6 +197,8 @@ internal sealed class SpatialHash
         Array.Fill(_proxyHead, -1);
         _nodeCount = 0;
         _freeNode = -1;
+        _chunkCount = 0;
+        _freeChunk = -1;
     }
 
     private static int[] CreateFilled(int length, int value)
@@ -222,47 +238,59 @@ internal sealed class SpatialHash
         _freeNode = node;
     }
 
-    /// <summary>Puts a place into a cell's list.</summary>
+    /// <summary>Puts a place at the end of a cell's list.</summary>
     private void PutIn(int node, int cellIndex, int id, uint layerBit, uint collideMask)
     {
         ref var cell = ref _cells[cellIndex];
-        if (cell.Items.Length == cell.Count)
+        int offset = cell.Count % ChunkSize;
+        if (offset == 0)
         {
-            var bigger = TakeItems(cell.Count * 2);
-            cell.Items.AsSpan(0, cell.Count).CopyTo(bigger);
-            GiveItems(cell.Items);
-            cell.Items = bigger;
+            int chunk = NewChunk();
+            _chunkPrev[chunk] = cell.Count == 0 ? -1 : cell.LastChunk;
+            _chunkNext[chunk] = -1;
+            if (cell.Count == 0)
+                cell.FirstChunk = chunk;
+            else
+                _chunkNext[cell.LastChunk] = chunk;
+            cell.LastChunk = chunk;
         }
-        int index = cell.Count++;
-        cell.Items[index] = new Entry(id, layerBit, collideMask, node);
+        int pos = cell.LastChunk * ChunkSize + offset;
+        _store[pos] = new Entry(id, layerBit, collideMask, node);
+        cell.Count++;
         if (_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)]++ == 0)
             cell.Layers |= layerBit;
         ref var n = ref _nodes[node];
         n.Cell = cellIndex;
-        n.Index = index;
+        n.Pos = pos;
     }
 
-    /// <summary>Takes a place out of its cell's list; an emptied cell goes back for reuse.</summary>
+    /// <summary>Takes a place out of its cell's list (the last place fills its gap); an emptied cell goes back for reuse.</summary>
     private void TakeOut(int node)
     {
         ref var n = ref _nodes[node];
         int cellIndex = n.Cell;
         ref var cell = ref _cells[cellIndex];
-        var items = cell.Items;
-        uint layerBit = items[n.Index].LayerBit;
+        var store = _store;
+        uint layerBit = store[n.Pos].LayerBit;
         int last = --cell.Count;
-        if (n.Index != last)
+        int lastPos = cell.LastChunk * ChunkSize + last % ChunkSize;
+        if (n.Pos != lastPos)
         {
-            items[n.Index] = items[last];
-            _nodes[items[n.Index].Node].Index = n.Index;
+            store[n.Pos] = store[lastPos];
+            _nodes[store[n.Pos].Node].Pos = n.Pos;
+        }
+        if (last % ChunkSize == 0)
+        {
+            int emptied = cell.LastChunk;
+            cell.LastChunk = _chunkPrev[emptied];
+            _chunkNext[emptied] = _freeChunk;
+            _freeChunk = emptied;
         }
         if (--_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)] == 0)
             cell.Layers &= ~layerBit;
         if (cell.Count > 0)
             return;
         RemoveKey(Key(cell.X, cell.Y));
-        GiveItems(cell.Items);
-        cell.Items = Array.Empty<Entry>();
         int moved = _active[--_activeCount];
         _active[cell.ActiveIndex] = moved;
         _cells[moved].ActiveIndex = cell.ActiveIndex;
@@ -285,7 +313,6 @@ internal sealed class SpatialHash
         }
         int cell = NewCell();
         ref var c = ref _cells[cell];
-        c.Items = TakeItems(4);
         c.X = x;
         c.Y = y;
         c.Count = 0;
@@ -365,30 +392,21 @@ internal sealed class SpatialHash
         return _cellCount++;
     }
 
-    private static Stack<Entry[]>[] CreateSpares()
+    private int NewChunk()
     {
-        var spares = new Stack<Entry[]>[31];
-        for (int i = 0; i < spares.Length; i++)
-            spares[i] = new Stack<Entry[]>();
-        return spares;
-    }
-
-    /// <summary>A spare list of at least this length (the smallest spare that fits), else a new one.</summary>
-    private Entry[] TakeItems(int length)
-    {
-        int size = Math.Max(2, System.Numerics.BitOperations.Log2((uint)Math.Max(4, length) - 1) + 1);
-        for (int i = size; i < _spareItems.Length; i++)
+        if (_freeChunk >= 0)
         {
-            if (_spareItems[i].Count > 0)
-                return _spareItems[i].Pop();
+            int free = _freeChunk;
+            _freeChunk = _chunkNext[free];
+            return free;
         }
-        return new Entry[1 << size];
-    }
-
-    private void GiveItems(Entry[] items)
-    {
-        if (items.Length >= 4)
-            _spareItems[System.Numerics.BitOperations.Log2((uint)items.Length)].Push(items);
+        if (_chunkCount == _chunkNext.Length)
+        {
+            Array.Resize(ref _chunkNext, _chunkNext.Length * 2);
+            Array.Resize(ref _chunkPrev, _chunkNext.Length);
+            Array.Resize(ref _store, _chunkNext.Length * ChunkSize);
+        }
+        return _chunkCount++;
     }
 
     private void PushFreeCell(int cell)
@@ -428,11 +446,11 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>One of a proxy's places: its cell, where it sits in that cell's list, the proxy's next place.</summary>
+    /// <summary>One of a proxy's places: its cell, where its entry sits in the store, the proxy's next place.</summary>
     private struct Node
     {
         public int Cell;
-        public int Index;
+        public int Pos;
         public int Next;
     }
 
@@ -446,6 +464,7 @@ internal sealed class SpatialHash
         /// <summary>Exactly the layers of the proxies in the cell now.</summary>
         public uint Layers;
 
-        public Entry[] Items;
+        public int FirstChunk;
+        public int LastChunk;
     }
 }
