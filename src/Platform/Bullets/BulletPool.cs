@@ -227,6 +227,8 @@ public sealed class BulletPool : WorldSystem
         if (holes > 0 && holes * 4 >= _liveEnd)
             Compact();
         // Bullets handed out during the step wait for the next frame; released ones leave an empty slot.
+        // Each bullet's collider is placed in the physics grid right after its move, while its transform is at hand.
+        var physics = World.FindSystem<Physics2D.PhysicsWorld>();
         int end = _liveEnd;
         _stepping = true;
         try
@@ -251,7 +253,11 @@ public sealed class BulletPool : WorldSystem
                                 continue;
                             }
                             if (deltaTime > 0f && go.ActiveSelf)
+                            {
+                                var transform = st.Transform!;
                                 PatternBullet.Fly(ref st, deltaTime);
+                                physics?.TakeMoved(transform);
+                            }
                             continue;
                         }
                         var bullet = st.Bullet!;
@@ -260,7 +266,9 @@ public sealed class BulletPool : WorldSystem
                             Forget(bullet);
                             continue;
                         }
+                        var moved = st.Transform!;
                         bullet.UpdateMove(deltaTime);
+                        physics?.TakeMoved(moved);
                     }
                 }
                 catch (Exception ex) when (!World.StrictMode)

@@ -330,11 +330,13 @@ public sealed class Transform
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>
-    /// Changes whenever the world placement may have changed since it was last read (it moves on from a clean
-    /// state only): a reader that notes it after reading the placement knows, while it stays the same, that
-    /// the placement has not moved.
+    /// Told when the world placement may have changed since it was last read (so, after a read, at the first
+    /// change): the physics world watches the transforms of its colliders this way instead of reading them all.
     /// </summary>
-    internal int Version { get; private set; }
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher's own number for this transform.</summary>
+    internal int WatchSlot = -1;
 
     private void MarkDirty()
     {
@@ -342,7 +344,7 @@ public sealed class Transform
         if (_worldDirty)
             return;
         _worldDirty = true;
-        Version++;
+        Watcher?.TransformMoved(WatchSlot);
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

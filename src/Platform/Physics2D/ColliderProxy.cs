@@ -11,8 +11,6 @@ internal struct ColliderProxy
     public uint LayerBit;
     public uint CollideMask;
     public int ContactId;
-    /// <summary>The transform's version when the shape was last read from it.</summary>
-    public int SeenVersion;
     public int Stamp;
     public bool IsTrigger;
 

@@ -12,13 +12,15 @@ namespace Platform.Physics2D;
 /// and tells both sides: ends first, then begins, then stays. Two colliders touch only when their layers may
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
-/// A step re-reads only the colliders whose transform has moved (or whose collider, layer or body has changed)
-/// since it last read them, and the grid moves a collider only when the block of cells it covers changes.
+/// A step re-reads only the colliders whose transform has moved (each transform tells its watcher at its first
+/// change after a read) or whose collider, layer or body has changed, and the grid moves a collider only when the
+/// block of cells it covers changes. The bullet pool hands over the circles it has just moved (see
+/// <see cref="TakeMoved"/>), so a crowd of bullets is placed while their transforms are at hand.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
 /// <see cref="SyncTransforms"/> if a query must see it before the next step.
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     public const float DefaultCellSize = 1f;
 
@@ -38,6 +40,12 @@ public sealed class PhysicsWorld : WorldSystem
     private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
     private readonly List<Collider2D> _changedColliders = new();
+    // Proxies to read again at the next sync, each once (see ProxyWatch).
+    private const byte ReadTransform = 1;
+    private const byte HandedOver = 2;
+    private int[] _queue = new int[64];
+    private int _queueCount;
+    private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
     private List<ContactPair> _previousPairs = new();
     private HashSet<long> _pairKeys = new();
@@ -308,7 +316,14 @@ public sealed class PhysicsWorld : WorldSystem
             var c = _proxies[i].Collider;
             if (c != null)
                 c.Slot = -1;
+            var t = _proxies[i].Transform;
+            if (t != null && ReferenceEquals(t.Watcher, this))
+            {
+                t.Watcher = null;
+                t.WatchSlot = -1;
+            }
         }
+        _queueCount = 0;
         Array.Clear(_proxies);
         _freeSlots.Clear();
         _highWater = 0;
@@ -349,7 +364,74 @@ public sealed class PhysicsWorld : WorldSystem
     {
         int slot = collider.Slot;
         if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+        {
             _proxies[slot].Stale = true;
+            _watch[slot].Handable = 0;
+            Enqueue(slot, ReadTransform);
+        }
+    }
+
+    void ITransformWatcher.TransformMoved(int slot)
+    {
+        for (; slot >= 0; slot = _watch[slot].Next)
+            Enqueue(slot, ReadTransform);
+    }
+
+    private void Enqueue(int slot, byte how)
+    {
+        if (_watch[slot].Queued != 0)
+        {
+            _watch[slot].Queued = ReadTransform; // whatever was handed over is older than this
+            return;
+        }
+        _watch[slot].Queued = how;
+        if (_queueCount == _queue.Length)
+            Array.Resize(ref _queue, _queue.Length * 2);
+        _queue[_queueCount++] = slot;
+    }
+
+    /// <summary>
+    /// A transform that its owner has just moved: when a lone circle collider without offset sits on it, its
+    /// position and scale are taken now, while the transform is at hand, and the next sync places the circle from
+    /// them without reading the transform again. Reading it here also lets the next move be heard.
+    /// </summary>
+    internal void TakeMoved(Transform transform)
+    {
+        int slot = transform.WatchSlot;
+        if (slot < 0 || _watch[slot].Queued != ReadTransform || _watch[slot].Handable == 0 || !ReferenceEquals(transform.Watcher, this))
+            return;
+        var position = transform.Position;
+        var scale = transform.LossyScale;
+        _watch[slot].Handed = new Vector3(position.X, position.Y, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        _watch[slot].Queued = HandedOver;
+    }
+
+    /// <summary>Places a lone circle from the pose handed over for it.</summary>
+    private void PlaceHanded(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        var handed = _watch[slot].Handed;
+        float r = p.LocalRadius * handed.Z;
+        var center = new Vector2(handed.X, handed.Y);
+        p.Shape.Center = center;
+        p.Shape.Radius = r;
+        p.Shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
+        var range = _hash.RangeOf(p.Shape.Bounds);
+        if (!p.Shape.IsValid || range.CellCount > MaxCellsPerProxy)
+        {
+            SyncProxy(slot); // out of the common case: the full way
+            return;
+        }
+        _hashBoundsValid = false;
+        if (!range.Equals(p.Cells))
+        {
+            _hash.Move(slot, p.Cells, range, p.LayerBit, p.CollideMask);
+            p.Cells = range;
+        }
+        ref var hot = ref _bounds[slot];
+        hot.Bounds = p.Shape.Bounds;
+        hot.MinCellX = range.MinX;
+        hot.MinCellY = range.MinY;
     }
 
     internal void Register(Collider2D collider)
@@ -361,12 +443,23 @@ public sealed class PhysicsWorld : WorldSystem
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
             Array.Resize(ref _bounds, _proxies.Length);
+            Array.Resize(ref _watch, _proxies.Length);
         }
         int id = unchecked(++_nextContactId);
-        _proxies[slot] = new ColliderProxy { Collider = collider, Transform = collider.Transform, ContactId = id, Stale = true };
+        var transform = collider.Transform;
+        _proxies[slot] = new ColliderProxy { Collider = collider, Transform = transform, ContactId = id, Stale = true };
+        _watch[slot].Next = -1;
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
+        if (ReferenceEquals(transform.Watcher, this))
+        {
+            // Not alone on its transform any more: the one there stops taking hand-overs.
+            _watch[transform.WatchSlot].Handable = 0;
+            _watch[slot].Next = transform.WatchSlot;
+        }
+        transform.Watcher = this;
+        transform.WatchSlot = slot;
         SyncProxy(slot);
     }
 
@@ -376,7 +469,9 @@ public sealed class PhysicsWorld : WorldSystem
         if (slot < 0 || slot >= _highWater || _proxies[slot].Collider != collider)
             return;
         Withdraw(slot);
-        _proxies[slot] = default;
+        Unwatch(slot);
+        _proxies[slot] = default; // a queued entry for the slot finds no collider and is skipped
+        _watch[slot].Handable = 0;
         _freeSlots.Push(slot);
         collider.Slot = -1;
         _colliderCount--;
@@ -389,6 +484,30 @@ public sealed class PhysicsWorld : WorldSystem
         {
             _proxies[slot].Stale = true;
             SyncProxy(slot);
+        }
+    }
+
+    /// <summary>Takes a proxy out of its transform's chain; the last one out stops watching the transform.</summary>
+    private void Unwatch(int slot)
+    {
+        var transform = _proxies[slot].Transform;
+        if (transform == null || !ReferenceEquals(transform.Watcher, this))
+            return;
+        int next = _watch[slot].Next;
+        if (transform.WatchSlot == slot)
+        {
+            transform.WatchSlot = next;
+            if (next < 0)
+                transform.Watcher = null;
+            return;
+        }
+        for (int s = transform.WatchSlot; s >= 0; s = _watch[s].Next)
+        {
+            if (_watch[s].Next == slot)
+            {
+                _watch[s].Next = next;
+                return;
+            }
         }
     }
 
@@ -415,18 +534,54 @@ public sealed class PhysicsWorld : WorldSystem
     private void SyncAll()
     {
         _dirty = false;
-        bool all = _allStale;
-        _allStale = false;
-        var proxies = _proxies;
-        for (int slot = 0; slot < _highWater; slot++)
+        if (_allStale)
         {
-            ref var p = ref proxies[slot];
-            if (p.Collider == null || (!all && !p.Stale && p.Transform!.Version == p.SeenVersion))
-                continue;
-            if (all)
+            _allStale = false;
+            for (int slot = 0; slot < _highWater; slot++)
+            {
+                _watch[slot].Queued = 0;
+                ref var p = ref _proxies[slot];
+                if (p.Collider == null)
+                    continue;
                 p.Stale = true;
-            SyncProxy(slot);
+                SyncProxy(slot);
+            }
+            _queueCount = 0;
+            return;
         }
+        if (_queueCount == 0)
+            return;
+        // Only what moved or changed since the last sync; reading a shape changes nothing that would queue more.
+        // A few go straight from the queue; many are taken in slot order, which walks the proxies in order.
+        if (_queueCount * 8 < _highWater)
+        {
+            for (int i = 0; i < _queueCount; i++)
+                SyncQueued(_queue[i]);
+        }
+        else
+        {
+            var watch = _watch;
+            for (int slot = 0; slot < _highWater; slot++)
+            {
+                if (watch[slot].Queued != 0)
+                    SyncQueued(slot);
+            }
+        }
+        _queueCount = 0;
+    }
+
+    private void SyncQueued(int slot)
+    {
+        byte how = _watch[slot].Queued;
+        if (how == 0)
+            return;
+        _watch[slot].Queued = 0;
+        if (_proxies[slot].Collider == null)
+            return;
+        if (how == HandedOver && _watch[slot].Handable != 0)
+            PlaceHanded(slot);
+        else
+            SyncProxy(slot);
     }
 
     /// <summary>
@@ -479,10 +634,10 @@ public sealed class PhysicsWorld : WorldSystem
                 collider.BuildShape(ref p.Shape);
             active = p.Shape.IsValid;
         }
-        p.SeenVersion = transform.Version;
         p.Active = active;
         if (!active)
         {
+            _watch[slot].Handable = 0;
             Withdraw(slot);
             p.LayerBit = layerBit;
             p.CollideMask = collideMask;
@@ -517,6 +672,7 @@ public sealed class PhysicsWorld : WorldSystem
         hot.Bounds = p.Shape.Bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
+        _watch[slot].Handable = (byte)(p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot ? 1 : 0);
     }
 
     /// <summary>The shape <see cref="CircleCollider2D"/> builds for a circle without offset.</summary>
@@ -892,6 +1048,19 @@ public sealed class PhysicsWorld : WorldSystem
             return;
         if (p.Shape.Bounds.Intersects(probe.Bounds) && Geometry2D.Overlaps(probe, p.Shape))
             results.Add(p.Collider!);
+    }
+
+    /// <summary>
+    /// What a transform move touches of a proxy, in one small record apart from the proxy: whether it waits for the
+    /// next sync (and how), whether it may take a hand-over, the pose handed over, and the next proxy on the same
+    /// transform. One record, so a crowd of moves costs one small read each, whatever order the proxies are in.
+    /// </summary>
+    private struct ProxyWatch
+    {
+        public Vector3 Handed;
+        public int Next;
+        public byte Queued;
+        public byte Handable;
     }
 
     private enum ContactKind : byte
