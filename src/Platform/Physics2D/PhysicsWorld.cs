@@ -29,7 +29,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private readonly SpatialHash _hash = new(DefaultCellSize);
     private readonly uint[] _matrix = new uint[Layers.Count];
-    private readonly Stack<int> _freeSlots = new();
+    // Free slots below the high-water mark, one bit each, taken in a ring from _slotCursor (see TakeSlot).
+    private ulong[] _freeSlots = new ulong[1];
+    private int _freeSlotCount;
+    private int _slotCursor;
     private readonly List<int> _oversized = new();
     private readonly List<ContactEvent> _events = new();
     private ColliderProxy[] _proxies = new ColliderProxy[64];
@@ -325,7 +328,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
         _queueCount = 0;
         Array.Clear(_proxies);
-        _freeSlots.Clear();
+        Array.Clear(_freeSlots);
+        _freeSlotCount = 0;
+        _slotCursor = 0;
         _highWater = 0;
         _colliderCount = 0;
     }
@@ -438,7 +443,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     {
         if (collider.Slot >= 0)
             return;
-        int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _highWater++;
+        int slot = TakeSlot();
         if (slot >= _proxies.Length)
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
@@ -472,7 +477,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         Unwatch(slot);
         _proxies[slot] = default; // a queued entry for the slot finds no collider and is skipped
         _watch[slot].Handable = 0;
-        _freeSlots.Push(slot);
+        _freeSlots[slot >> 6] |= 1UL << slot;
+        _freeSlotCount++;
         collider.Slot = -1;
         _colliderCount--;
     }
@@ -485,6 +491,38 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             _proxies[slot].Stale = true;
             SyncProxy(slot);
         }
+    }
+
+    /// <summary>
+    /// The first free slot from where the last one was taken, going round: colliders made one after another (a
+    /// stream of bullets, whose oldest go first) get slots one after another, so passes in slot order meet them in
+    /// the order the bullet pool keeps them.
+    /// </summary>
+    private int TakeSlot()
+    {
+        if (_freeSlotCount == 0)
+        {
+            int top = _highWater++;
+            if ((top >> 6) >= _freeSlots.Length)
+                Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+            return top;
+        }
+        int words = (_highWater + 63) >> 6;
+        int start = _slotCursor < _highWater ? _slotCursor : 0;
+        int word = start >> 6;
+        ulong bits = _freeSlots[word] & (ulong.MaxValue << (start & 63));
+        for (int n = 0; bits == 0; n++)
+        {
+            word = word + 1 < words ? word + 1 : 0;
+            bits = _freeSlots[word];
+            if (n > words)
+                throw new InvalidOperationException("Free slot count out of step with the free slots.");
+        }
+        int slot = (word << 6) + BitOperations.TrailingZeroCount(bits);
+        _freeSlots[word] &= ~(1UL << slot);
+        _freeSlotCount--;
+        _slotCursor = slot + 1;
+        return slot;
     }
 
     /// <summary>Takes a proxy out of its transform's chain; the last one out stops watching the transform.</summary>
