@@ -125,7 +125,7 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure("overlapping pairs, grid", gridPairs, "");
         report.Figure("overlapping pairs, every pair tested", allPairsPairs, "");
         report.Goal("pairs found differently (grid vs every pair)", Math.Abs(gridPairs - allPairsPairs), 0, "");
-        report.Figure("whole step, median, grid", grid.Step, "ms");
+        report.Figure($"whole step, median, grid ({grid.Sync:0.000} shapes+grid, {grid.Pairs:0.000} pairs, {grid.Delivery:0.000} contacts)", grid.Step, "ms");
         report.Figure("whole step, median, every pair tested", all.Step, "ms");
         report.Figure("finding pairs, median, grid", grid.Pairs, "ms");
         report.Figure("finding pairs, median, every pair tested", all.Pairs, "ms");
@@ -134,10 +134,12 @@ public sealed class PhysicsBench : IBenchmark
         report.Goal("whole physics step speed-up over testing every pair, 10,000 colliders", all.Step / grid.Step, 50, "x", atLeast: true);
     }
 
-    private static (double Step, double Pairs) MedianStep(PhysicsBenchScene scene, int frames)
+    private static (double Step, double Pairs, double Sync, double Delivery) MedianStep(PhysicsBenchScene scene, int frames)
     {
         var times = new double[frames];
         var pairs = new double[frames];
+        var sync = new double[frames];
+        var delivery = new double[frames];
         scene.Move(Step);
         scene.Physics.Simulate();
         for (int i = 0; i < frames; i++)
@@ -147,10 +149,14 @@ public sealed class PhysicsBench : IBenchmark
             scene.Physics.Simulate();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             pairs[i] = scene.Physics.LastStep.PairsMs;
+            sync[i] = scene.Physics.LastStep.SyncMs;
+            delivery[i] = scene.Physics.LastStep.DeliveryMs;
         }
         Array.Sort(times);
         Array.Sort(pairs);
-        return (times[frames / 2], pairs[frames / 2]);
+        Array.Sort(sync);
+        Array.Sort(delivery);
+        return (times[frames / 2], pairs[frames / 2], sync[frames / 2], delivery[frames / 2]);
     }
 
     private static IntPtr? PinToOneCore(Process process)

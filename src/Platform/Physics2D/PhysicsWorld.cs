@@ -51,8 +51,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
     private List<ContactPair> _previousPairs = new();
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _previousKeys = new();
+    private HashSet<long> _pairKeys = new(PairKeyComparer.Instance);
+    private HashSet<long> _previousKeys = new(PairKeyComparer.Instance);
     private int _highWater;
     private int _colliderCount;
     private int _nextContactId;
@@ -915,15 +915,17 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             if (!pair.Dropped && !_pairKeys.Contains(pair.Key))
                 _events.Add(new ContactEvent(ContactKind.End, -1, pair));
         }
-        for (int i = 0; i < _pairs.Count; i++)
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = 0; i < pairs.Length; i++)
         {
-            if (!_previousKeys.Contains(_pairs[i].Key))
-                _events.Add(new ContactEvent(ContactKind.Begin, i, _pairs[i]));
+            pairs[i].Continued = _previousKeys.Contains(pairs[i].Key);
+            if (!pairs[i].Continued)
+                _events.Add(new ContactEvent(ContactKind.Begin, i, pairs[i]));
         }
-        for (int i = 0; i < _pairs.Count; i++)
+        for (int i = 0; i < pairs.Length; i++)
         {
-            if (_previousKeys.Contains(_pairs[i].Key))
-                _events.Add(new ContactEvent(ContactKind.Stay, i, _pairs[i]));
+            if (pairs[i].Continued)
+                _events.Add(new ContactEvent(ContactKind.Stay, i, pairs[i]));
         }
         // The last step's pairs are not needed past this point; let go of their colliders.
         _previousPairs.Clear();
@@ -1120,6 +1122,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public readonly int IdB;
         public bool Dropped;
 
+        /// <summary>The pair touched in the last step too (a stay, not a begin).</summary>
+        public bool Continued;
+
         public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Collider2D b, Rigidbody2D? bodyB, int idB)
         {
             Key = key;
@@ -1130,6 +1135,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             BodyB = bodyB;
             IdB = idB;
             Dropped = false;
+            Continued = false;
         }
     }
 
