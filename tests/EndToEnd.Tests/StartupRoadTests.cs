@@ -25,7 +25,6 @@ public sealed class StartupRoadTests : IDisposable
     public StartupRoadTests()
     {
         Log.EchoToConsole = false;
-        Log.MessageReceived += OnLog;
     }
 
     public void Dispose()
@@ -65,6 +64,8 @@ public sealed class StartupRoadTests : IDisposable
     private void Launch()
     {
         World.Reset();
+        // Listeners belong to a world: the new one needs its own.
+        Log.MessageReceived += OnLog;
         DataPaths.DataDirectory = _dataDir;
         Preferences.Store = null;
         DeviceInfo.Reset();
@@ -162,7 +163,7 @@ public sealed class StartupRoadTests : IDisposable
         _backend = null;
 
         // And the real app, as a player would start it again.
-        var result = WindowAppRunner.Run(new[] { "--headless", "--data-dir", _dataDir, "--server", _url, "--until-scene", "Main" },
+        var result = WindowAppRunner.Run(new[] { "--headless", "--verbose", "--data-dir", _dataDir, "--server", _url, "--until-scene", "Main" },
                                          window: false, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         Assert.Contains("{\"uid\":" + uid + ",\"isNew\":0,", result.Output);
