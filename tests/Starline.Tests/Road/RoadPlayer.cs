@@ -15,8 +15,9 @@ using Platform.UI;
 /// ship and the enemies are) and never calls into the game. Each game it leaves the lobby with START, pauses and
 /// resumes once, takes every supply with two taps on one offer, keeps clear of the enemies until it has taken the
 /// supplies meant for that game, then flies into them until the ship is lost; on the result it takes the gold, or
-/// on the chosen games watches the rewarded ad for twice the gold. Back in the lobby it can look round the
-/// sub-panels (buying an upgrade, spinning the roulette, claiming the daily bonus) before the next game.
+/// on the chosen games watches the rewarded ad for twice the gold; on others it leaves from the pause popup. Back in
+/// the lobby it can look round the sub-panels (buying an upgrade, spinning the roulette, claiming the daily bonus)
+/// before the next game.
 /// Headless only: it feeds the pointer itself every frame.
 /// </summary>
 public sealed class RoadPlayer : Behaviour
@@ -65,7 +66,10 @@ public sealed class RoadPlayer : Behaviour
     /// <summary>By game number (from 1): whether to ask for the rewarded ad on the result.</summary>
     public Func<int, bool> DoubleRewardOn { get; set; } = static _ => false;
 
-    /// <summary>Look round the lobby's sub-panels before each game.</summary>
+    /// <summary>By game number (from 1): whether to leave that game from the pause popup (and confirm) instead of resuming.</summary>
+    public Func<int, bool> LeaveOn { get; set; } = static _ => false;
+
+    /// <summary>Look round the lobby's sub-panels between games.</summary>
     public bool VisitLobbyPanels { get; set; }
 
     /// <summary>Game seconds of dodging after which it flies into the enemies even without its supplies.</summary>
@@ -78,6 +82,9 @@ public sealed class RoadPlayer : Behaviour
     public int SuppliesTaken { get; private set; }
 
     public int Pauses { get; private set; }
+
+    /// <summary>Games left from the pause popup (counted among the games ended, with no result).</summary>
+    public int GamesLeft { get; private set; }
 
     public int AdsWatched { get; private set; }
 
@@ -92,6 +99,9 @@ public sealed class RoadPlayer : Behaviour
 
     /// <summary>One line per thing it did, for a trace.</summary>
     public event Action<string>? Did;
+
+    /// <summary>Raised each time the lobby is in front of it: before the first game and after each one.</summary>
+    public event Action? LobbyShown;
 
     /// <summary>Adds the player to the scene that is open now (the "Main" scene, built).</summary>
     public static RoadPlayer Join(Action<RoadPlayer>? setUp = null)
@@ -144,7 +154,8 @@ public sealed class RoadPlayer : Behaviour
         {
             yield return Until(InLobby);
             yield return RealSeconds(READ_SECONDS);
-            if (VisitLobbyPanels)
+            LobbyShown?.Invoke();
+            if (VisitLobbyPanels && GamesEnded > 0)
                 yield return LookRound();
             yield return Until(InLobby);
             yield return Tap(_start!);
@@ -152,7 +163,8 @@ public sealed class RoadPlayer : Behaviour
             Tell("game " + GamesStarted + ": START");
             yield return Game();
         }
-        yield return Until(InLobby);
+        yield return RealSeconds(READ_SECONDS);
+        LobbyShown?.Invoke();
         Finished = true;
         Tell("back in the lobby after " + GamesEnded + " games");
     }
@@ -199,6 +211,11 @@ public sealed class RoadPlayer : Behaviour
             if (!paused && played >= PAUSE_AFTER)
             {
                 paused = true;
+                if (LeaveOn(game))
+                {
+                    yield return PauseAndLeave();
+                    break;
+                }
                 yield return PauseAndResume();
                 continue;
             }
@@ -218,6 +235,24 @@ public sealed class RoadPlayer : Behaviour
         yield return Tap(_resume!);
         Pauses++;
         Tell("paused and resumed");
+    }
+
+    /// <summary>Pause, EXIT, and YES on the question whether to leave without the gold.</summary>
+    private IEnumerator PauseAndLeave()
+    {
+        yield return Lift();
+        yield return Tap(_pause!);
+        yield return Until(() => _pausePopup!.ActiveInHierarchy);
+        yield return RealSeconds(READ_SECONDS);
+        yield return Tap(Below(_pausePopup, "Exit")!.GetComponent<Button>()!);
+        Button? yes = null;
+        yield return Until(() => (yes = Shown("Yes")) != null);
+        yield return RealSeconds(READ_SECONDS);
+        yield return Tap(yes!);
+        Pauses++;
+        GamesLeft++;
+        GamesEnded++;
+        Tell("left the game from the pause popup");
     }
 
     /// <summary>The first tap picks an offer, a second tap on it takes it; the popup then zooms away.</summary>
@@ -363,7 +398,8 @@ public sealed class RoadPlayer : Behaviour
             return;
         var at = ship.Transform.Position;
         var here = new Vector2(at.X, at.Y);
-        Vector2 heading = ram ? TowardsNearest(here, enemies) : AwayFromThreats(here, enemies);
+        // While the ship blinks after a hit a touch does nothing: it backs off, to come in again once it can be hit.
+        Vector2 heading = ram && !ship._isImmortal ? TowardsNearest(here, enemies) : AwayFromThreats(here, enemies);
         float speed = ram ? RAM_SPEED : DODGE_SPEED;
         float pixelsPerUnit = Screen.Height / (2f * _camera!.OrthographicSize);
         var move = heading * (speed * GameTime.UnscaledDeltaTime * pixelsPerUnit);
@@ -391,7 +427,8 @@ public sealed class RoadPlayer : Behaviour
         for (int i = 0; i < enemies.Count; i++)
         {
             var p = enemies[i].Transform.Position;
-            var d = new Vector2(p.X, p.Y) - here;
+            // Onto it from above, behind the guns that fire ahead.
+            var d = new Vector2(p.X, p.Y + 0.8f) - here;
             if (d.LengthSquared() < best)
             {
                 best = d.LengthSquared();
