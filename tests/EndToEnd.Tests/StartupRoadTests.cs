@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Net.Http.Headers;
-using System.Text;
-using System.Text.Json;
 using App;
 using Platform.Core;
 using Platform.Device;
@@ -107,19 +104,6 @@ public sealed class StartupRoadTests : IDisposable
 
     private static bool InMain() => SceneManager.ActiveSceneName == MainScene.NAME;
 
-    /// <summary>What the server holds for this device's guest: a login as the game sends it.</summary>
-    private async Task<JsonElement> StoredUserAsync()
-    {
-        using var http = new HttpClient();
-        var login = "{\"auth_id\":\"" + DeviceInfo.DeviceId + "\",\"auth_type\":\"guest\",\"device\":\"android\",\"device_id\":\"" + DeviceInfo.DeviceId +
-                    "\",\"version\":\"1\",\"email\":\"\",\"name\":\"unknown\",\"adid\":null}";
-        var content = new StringContent(login, Encoding.UTF8);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        using var answer = await http.PostAsync(_url + "/auth/login", content);
-        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-        return doc.RootElement.Clone();
-    }
-
     [Fact]
     public async Task ANewPlayerReachesMainAndTheirGoldIsOnTheServerAndBackAfterARestart()
     {
@@ -144,10 +128,9 @@ public sealed class StartupRoadTests : IDisposable
         GameUserData.Instance.SaveItemData();
         Assert.True(StepUntil(() => CountLogged("===== HTTP Response string ========") >= answered + 2));
 
-        var stored = await StoredUserAsync();
+        var stored = await StoredPlayer.LoginAsync(_url, DeviceInfo.DeviceId);
         Assert.Equal(uid, stored.GetProperty("uid").GetInt32());
-        using (var progress = JsonDocument.Parse(stored.GetProperty("user").GetProperty("item1").GetString()!))
-            Assert.Equal(500, progress.RootElement.GetProperty("gold").GetInt32());
+        Assert.Equal(500, StoredPlayer.Slot(stored, "item1").GetProperty("gold").GetInt32());
 
         // The same app started again in this process: a returning player, the stored document, the gold.
         _backend!.Dispose();

@@ -85,6 +85,39 @@ public class WeaponModelTests : WeaponFixture
     }
 
     [Fact]
+    public void WeaponsParkedByOneUnarmingGoAtTheNextSoManyGamesKeepOneSetParked()
+    {
+        var first = Supply(WeaponType.Laser, WeaponSlotType.Front);
+        Weapons.UnarmedPlayerAllWeapons();
+        Run(1);
+        Assert.False(first.GameObject.IsDestroyed);
+        int objects = World.Current.Objects.Count;
+
+        // Game after game, each with its own weapons, each taken off at the end.
+        for (int game = 0; game < 5; game++)
+        {
+            Supply(WeaponType.Laser, WeaponSlotType.Front);
+            Supply(WeaponType.Drill, WeaponSlotType.Left);
+            Weapons.UnarmedPlayerAllWeapons();
+            Run(1);
+        }
+
+        Assert.True(first.GameObject.IsDestroyed);
+        Assert.Single(Weapons._cachedWeapon[WeaponType.Laser]);
+        Assert.Single(Weapons._cachedWeapon[WeaponType.Drill]);
+        // The Drill parked last is the only one more than before the games.
+        Assert.Equal(objects + CountTree(Weapons._cachedWeapon[WeaponType.Drill].Peek().GameObject), World.Current.Objects.Count);
+    }
+
+    private static int CountTree(GameObject root)
+    {
+        int n = 1;
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+            n += CountTree(root.Transform.GetChild(i).GameObject);
+        return n;
+    }
+
+    [Fact]
     public void DefaultArmamentLeavesOneGradeOneVulcanInFront()
     {
         Supply(WeaponType.Vulcan, WeaponSlotType.Front, 3);

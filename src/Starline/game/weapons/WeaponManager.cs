@@ -69,6 +69,7 @@ public class WeaponManager : SceneSingleton<WeaponManager>
         if (player == null)
             return;
         EnsureQueues();
+        DestroyParked();
         for (int s = 0; s < (int)WeaponSlotType.Max; s++)
         {
             var removed = player.DetachWeapon((WeaponSlotType)s);
@@ -78,6 +79,21 @@ public class WeaponManager : SceneSingleton<WeaponManager>
                 if (weapon.GameObject.ActiveSelf)
                     weapon.GameObject.SetActive(false);
                 _cachedWeapon[weapon._weaponType].Enqueue(weapon);
+            }
+        }
+    }
+
+    // Parked weapons are never handed out again: those of an earlier unarming go for good, so a session
+    // of many games (and many looks round the hangar) keeps one set parked, not one set per game.
+    private void DestroyParked()
+    {
+        foreach (var queue in _cachedWeapon.Values)
+        {
+            while (queue.Count > 0)
+            {
+                var weapon = queue.Dequeue();
+                if (!weapon.GameObject.IsDestroyed)
+                    GameObject.Destroy(weapon.GameObject);
             }
         }
     }
