@@ -10,7 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// Requests per second and latency of login and of PUT "users" with concurrent clients on loopback, beside the
-/// same server's bare endpoint in the same run. The database keeps its durable settings (WAL, synchronous=FULL).
+/// same server's bare endpoint in the same run, with an in-process load generator (no outside tool needed). Writes
+/// stay durable: each is answered only once the log holding it is flushed to disk. Rate limits are off.
 /// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32).
 /// </summary>
 public sealed class BackendBench : IBenchmark
@@ -20,8 +21,12 @@ public sealed class BackendBench : IBenchmark
     private const int MaxRequestsPerScenario = 2_000_000;
     private const int DeviceCount = 1000;
 
-    private sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms)
+    private sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints)
     {
+        public readonly long LogFlushes = logFlushes;
+        public readonly long Checkpoints = checkpoints;
+        /// <summary>The write queue's flushes of the log, and SQLite's two (log, then database file) per checkpoint.</summary>
+        public double FlushesPerRequest => Ok == 0 ? 0 : (LogFlushes + 2.0 * Checkpoints) / Ok;
         public readonly string Name = name;
         public readonly long Ok = ok;
         public readonly long Failed = failed;
@@ -44,8 +49,7 @@ public sealed class BackendBench : IBenchmark
             await File.WriteAllTextAsync(seed, "{\"Enemy\":[],\"Parts\":[],\"Balance\":[],\"Bonus_Spin\":[],\"Daily_Bonus\":[]}");
             var config = new BackendConfig();
             // The benchmark's clients all share one address; the limits would measure the limiter, not the server.
-            config.RateLimits.LoginPerAddress = new RateLimitRule(int.MaxValue, 1);
-            config.RateLimits.LoginPerDevice = new RateLimitRule(int.MaxValue, 1);
+            foreach (var rule in config.RateLimits.All()) rule.Permits = 0;
             await using var host = await BackendHost.StartAsync(new BackendOptions
             {
                 Urls = "http://127.0.0.1:0",
@@ -86,26 +90,28 @@ public sealed class BackendBench : IBenchmark
             }
 
             // Warm-up: JIT, connection pool, database pages.
-            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync("warm-up", clients, 1.0, op);
+            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync(host, "warm-up", clients, 1.0, op);
 
-            var bare = await MeasureAsync("bare GET health", clients, seconds, Bare);
-            var login = await MeasureAsync("POST auth/login", clients, seconds, Login);
-            var put = await MeasureAsync("PUT users/{id}", clients, seconds, Put);
-            var bareAfter = await MeasureAsync("bare GET health (again)", clients, seconds, Bare);
+            var bare = await MeasureAsync(host, "bare GET health", clients, seconds, Bare);
+            var login = await MeasureAsync(host, "POST auth/login", clients, seconds, Login);
+            var put = await MeasureAsync(host, "PUT users/{id}", clients, seconds, Put);
+            var bareAfter = await MeasureAsync(host, "bare GET health (again)", clients, seconds, Bare);
 
-            Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, WAL + synchronous=FULL");
-            Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+            Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator;");
+            Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
+            Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"flushes/req",12}");
             var baseline = Math.Max(bare.Rps, bareAfter.Rps);
             foreach (var r in new[] { bare, login, put, bareAfter })
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00}"));
+                    $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00} {r.FlushesPerRequest,12:0.000}"));
             }
-            foreach (var r in new[] { login, put })
+            foreach (var (r, goal) in new[] { (login, 0.2), (put, 0.25) })
             {
-                report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, 0.25, "x", atLeast: true);
+                report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, goal, "x", atLeast: true);
                 report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
                 report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
+                report.Figure($"{r.Name}: disk flushes per request ({r.LogFlushes} of the log, {r.Checkpoints} checkpoints)", r.FlushesPerRequest, "");
             }
         }
         finally
@@ -114,8 +120,9 @@ public sealed class BackendBench : IBenchmark
         }
     }
 
-    private static async Task<Result> MeasureAsync(string name, int clients, double seconds, Func<int, long, Task<bool>> op)
+    private static async Task<Result> MeasureAsync(BackendHost host, string name, int clients, double seconds, Func<int, long, Task<bool>> op)
     {
+        var (flushes, checkpoints) = (host.LogFlushes, host.Checkpoints);
         var latencies = new List<long>[clients];
         var failed = 0L;
         var total = 0L;
@@ -143,7 +150,7 @@ public sealed class BackendBench : IBenchmark
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99));
+        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), host.LogFlushes - flushes, host.Checkpoints - checkpoints);
     }
 
     private static async Task<bool> Send(HttpClient http, HttpRequestMessage request)

@@ -5,7 +5,8 @@ namespace Bench.Physics;
 
 /// <summary>
 /// The 2-D trigger step: time and allocation per step with 2,000 moving colliders, and at 10,000 the
-/// spatial hash against testing every pair, on the same scene in the same run.
+/// spatial hash against testing every pair, on the same scene in the same run: the whole step (shapes, grid
+/// upkeep, pairs, contacts) of one against the whole step of the other.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -124,18 +125,21 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure("overlapping pairs, grid", gridPairs, "");
         report.Figure("overlapping pairs, every pair tested", allPairsPairs, "");
         report.Goal("pairs found differently (grid vs every pair)", Math.Abs(gridPairs - allPairsPairs), 0, "");
-        report.Figure("whole step, median, grid", grid.Step, "ms");
+        report.Figure($"whole step, median, grid ({grid.Sync:0.000} shapes+grid, {grid.Pairs:0.000} pairs, {grid.Delivery:0.000} contacts)", grid.Step, "ms");
         report.Figure("whole step, median, every pair tested", all.Step, "ms");
-        report.Figure("whole-step speed-up", all.Step / grid.Step, "x");
         report.Figure("finding pairs, median, grid", grid.Pairs, "ms");
         report.Figure("finding pairs, median, every pair tested", all.Pairs, "ms");
-        report.Goal("broadphase speed-up over testing every pair, 10,000 colliders", all.Pairs / grid.Pairs, 50, "x", atLeast: true);
+        report.Figure("finding pairs alone, speed-up (grid upkeep not counted)", all.Pairs / grid.Pairs, "x");
+        // The grid's own upkeep happens while shapes are read, so the fair ratio is the whole step's.
+        report.Goal("whole physics step speed-up over testing every pair, 10,000 colliders", all.Step / grid.Step, 50, "x", atLeast: true);
     }
 
-    private static (double Step, double Pairs) MedianStep(PhysicsBenchScene scene, int frames)
+    private static (double Step, double Pairs, double Sync, double Delivery) MedianStep(PhysicsBenchScene scene, int frames)
     {
         var times = new double[frames];
         var pairs = new double[frames];
+        var sync = new double[frames];
+        var delivery = new double[frames];
         scene.Move(Step);
         scene.Physics.Simulate();
         for (int i = 0; i < frames; i++)
@@ -145,10 +149,14 @@ public sealed class PhysicsBench : IBenchmark
             scene.Physics.Simulate();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             pairs[i] = scene.Physics.LastStep.PairsMs;
+            sync[i] = scene.Physics.LastStep.SyncMs;
+            delivery[i] = scene.Physics.LastStep.DeliveryMs;
         }
         Array.Sort(times);
         Array.Sort(pairs);
-        return (times[frames / 2], pairs[frames / 2]);
+        Array.Sort(sync);
+        Array.Sort(delivery);
+        return (times[frames / 2], pairs[frames / 2], sync[frames / 2], delivery[frames / 2]);
     }
 
     private static IntPtr? PinToOneCore(Process process)

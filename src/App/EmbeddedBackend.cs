@@ -1,3 +1,4 @@
+using Platform.Services.GamesService;
 using System.Net;
 using System.Net.Sockets;
 using Backend;
@@ -119,13 +120,22 @@ public sealed class EmbeddedBackend : IDisposable
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             }).GetAwaiter().GetResult();
             Log.Debug($"Embedded backend listening on {host.BaseAddress}");
+            ConnectGamesService(host);
             return new EmbeddedBackend(host);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or SocketException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or SocketException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Embedded backend could not start on port {port}: {ex.Message}");
             return null;
         }
+    }
+
+    // The servers we run ourselves hold the games-service key, so the desktop can sign a player in to them
+    // the way a phone's games service would.
+    private static void ConnectGamesService(BackendHost host)
+    {
+        if (host.Config.IdentityProviders.TryGetValue(IDPType.google.ToString(), out var provider) && provider.KeyBytes() is { } key)
+            GamesService.Connect(key, IDPType.google.ToString());
     }
 
     private static Uri? ParseAddress(string url)

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Backend.Config;
 using Backend.Data;
+using Backend.Game;
 using Backend.Spec;
 using Microsoft.Extensions.Logging;
 
@@ -29,16 +30,18 @@ public static class BackendCommandLine
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(OneLine(e.Message) + " (--help lists the options)");
             return 2;
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine(e.Message);
+            // Whatever stops the program (a full disk, a taken port, a broken file) is one line for the operator, not a stack trace.
+            Console.Error.WriteLine(OneLine((args.Length > 0 && args[0] == "publish-spec" ? "Not published: " : "Backend stopped: ") + e.Message));
             return 1;
         }
     }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private const string Usage =
         "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]\n" +
@@ -115,7 +118,7 @@ public static class BackendCommandLine
         var body = SpecStore.CheckDocument(File.ReadAllBytes(file));
 
         using var session = Database.OpenWriter(Database.PathIn(dataDir));
-        Database.Migrate(session);
+        Database.Migrate(session, IdentityHasher.ForDatabase(dataDir, session));
         session.Execute("BEGIN IMMEDIATE;");
         int version;
         try
@@ -128,6 +131,8 @@ public static class BackendCommandLine
             session.Execute("ROLLBACK;");
             throw;
         }
+        // The writer's connection commits to the log only; the version counts as published once it is on disk.
+        using (var wal = new WalFile(Database.PathIn(dataDir))) wal.Sync();
         Console.WriteLine($"Published {project}-spec-{version}.json ({body.Length} bytes) as version {version}.");
         return 0;
     }

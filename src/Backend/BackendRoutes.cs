@@ -14,4 +14,8 @@ public static class BackendRoutes
     public const string Events = "/events";
     /// <summary>A bare answer, for health checks and as the benchmark's baseline.</summary>
     public const string Health = "/health";
+    /// <summary>The operator pages; off (404) unless an operator key is set.</summary>
+    public const string Ops = "/ops";
+    /// <summary>Where an operator uploads a balance document; it may be larger than any other request body.</summary>
+    public const string OpsSpecUpload = Ops + "/specs/check";
 }

@@ -2,8 +2,11 @@ using System.Buffers;
 using System.Text.Json;
 using Backend.Config;
 using Backend.Data;
+using Backend.Game;
 using Backend.Http;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend;
 
@@ -14,18 +17,24 @@ internal sealed class BackendServices
     public readonly TimeProvider Clock;
     public readonly WriteQueue Writer;
     public readonly ReadPool Readers;
+    public readonly IdentityHasher Identities;
     public readonly ILogger Log;
     public readonly KeyedRateLimiter LoginPerAddress;
     public readonly KeyedRateLimiter LoginPerDevice;
     public readonly KeyedRateLimiter FamilyPolicyPerAddress;
+    public readonly KeyedRateLimiter EventsPerAddress;
+    public readonly KeyedRateLimiter EventsPerPlayer;
+    public readonly KeyedRateLimiter WritesPerPlayer;
+    /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
+    public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
-    // The ad conditions are the same in every login answer: written once.
-    public readonly byte[] BannerJson;
-    public readonly byte[] ContinuousJson;
-    public readonly byte[] InterstitialJson;
+    // The ad conditions are the same in every login answer: written once per change, swapped whole.
+    private volatile AdJson _ads = null!;
+    public AdJson Ads => _ads;
 
-    public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, ILogger log)
+    public BackendServices(BackendConfig config, TimeProvider clock, WriteQueue writer, ReadPool readers, IdentityHasher identities, ILogger log)
     {
+        Identities = identities;
         Config = config;
         Clock = clock;
         Writer = writer;
@@ -34,13 +43,23 @@ internal sealed class BackendServices
         LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);
         LoginPerDevice = new KeyedRateLimiter(config.RateLimits.LoginPerDevice, clock);
         FamilyPolicyPerAddress = new KeyedRateLimiter(config.RateLimits.FamilyPolicyPerAddress, clock);
-        BannerJson = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
-        ContinuousJson = WriteArray(config.Continuous, (w, r) =>
+        EventsPerAddress = new KeyedRateLimiter(config.RateLimits.EventsPerAddress, clock);
+        EventsPerPlayer = new KeyedRateLimiter(config.RateLimits.EventsPerPlayer, clock);
+        WritesPerPlayer = new KeyedRateLimiter(config.RateLimits.WritesPerPlayer, clock);
+        ProviderVerifiers = config.IdentityProviders.ToDictionary(p => p.Key, p => p.Value.CreateSigner(), StringComparer.Ordinal);
+        UseAdConditions(config);
+    }
+
+    /// <summary>Takes the ad conditions of <paramref name="config"/> for every login answered from now on.</summary>
+    public void UseAdConditions(BackendConfig config)
+    {
+        var banner = WriteArray(config.Banner, (w, r) => WriteAdInfo(w, r));
+        var continuous = WriteArray(config.Continuous, (w, r) =>
         {
             WriteAdInfo(w, r);
             w.WriteNumber("condition", r.Condition);
         });
-        InterstitialJson = WriteArray(config.Interstitial, (w, r) =>
+        var interstitial = WriteArray(config.Interstitial, (w, r) =>
         {
             WriteAdInfo(w, r);
             w.WriteNumber("timing_apply", r.TimingApply);
@@ -48,11 +67,21 @@ internal sealed class BackendServices
             w.WriteNumber("condition", r.Condition);
             w.WriteNumber("condition_value", r.ConditionValue);
         });
+        _ads = new AdJson(banner, continuous, interstitial);
     }
 
     public long NowMs() => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public static string AddressOf(Microsoft.AspNetCore.Http.HttpContext ctx) =>
+    /// <summary>The player whose live bearer token the request carries; 401 for a missing, unknown or expired one.</summary>
+    public long PlayerOf(HttpContext ctx)
+    {
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
+        var expires = Readers.Run(r => UserStore.FindToken(r, token)) ?? throw BearerTokens.Invalid();
+        if (expires <= NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
+        return token.Uid;
+    }
+
+    public static string AddressOf(HttpContext ctx) =>
         ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static void WriteAdInfo(Utf8JsonWriter w, AdInfoRecord r)

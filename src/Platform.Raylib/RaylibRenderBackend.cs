@@ -9,8 +9,10 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the render system's output with raylib into a picture-sized render texture: meshes with the lit and
-/// unlit shaders, batched quads through rlgl, text with raylib fonts, and a bloom pass over the 3-D picture.
+/// Draws the render system's output with raylib: meshes with the lit and unlit shaders, batched quads straight
+/// from their vertex spans, text with raylib fonts, and a bloom pass over the 3-D picture. The picture goes into a
+/// picture-sized render texture only when the glow pass needs one to read; otherwise it is drawn straight into
+/// its place in the window, which saves drawing every pixel twice (a read-back then reads the window).
 /// Our world is left-handed (z into the screen) and our projection matrices already map it to OpenGL's clip
 /// space, so no axis is flipped; triangles wind clockwise from the front, so the "front" faces OpenGL culls
 /// are our back faces. Between frames it keeps every buffer; drawing allocates nothing once warm.
@@ -29,11 +31,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly int _compositeTexel;
     private readonly int _compositeIntensity;
     private Rl.Material _material;
+    private readonly RaylibQuadBatch _quads;
 
     private Rl.RenderTexture2D _picture;
     private Rl.RenderTexture2D _glow;
     private int _width;
     private int _height;
+    private bool _direct;
+    private int _windowX;
+    private int _windowY;
+    private int _windowWidth;
+    private int _windowHeight;
 
     private bool _batchDirty;
     private bool _depthMask = true;
@@ -54,38 +62,67 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _compositeTexel = Location(_composite, "u_texel");
         _compositeIntensity = Location(_composite, "u_intensity");
         _material = Rl.Raylib.LoadMaterialDefault();
+        _quads = new RaylibQuadBatch();
         RaylibFonts.Start();
     }
 
-    /// <summary>The finished picture of the last frame (bottom row first, as render textures are).</summary>
+    /// <summary>The finished picture of the last frame (bottom row first, as render textures are), when it was drawn into one.</summary>
     public Rl.Texture2D PictureTexture => _picture.Texture;
 
     public int PictureWidth => _width;
 
     public int PictureHeight => _height;
 
+    /// <summary>The last frame was drawn straight into the window (no glow pass), so there is no picture to show.</summary>
+    public bool DrewIntoWindow => _direct;
+
     /// <summary>Where the last frame's drawing time went (measured around the GL calls, so it includes the driver's work done there).</summary>
     public RenderPassTimes LastFrameTimes { get; private set; }
 
-    /// <summary>Starts a frame: the picture target is bound and cleared, in raylib's 2-D state.</summary>
-    public void BeginFrame(int width, int height)
+    /// <summary>Starts a frame drawn into a picture-sized target, bound and cleared, in raylib's 2-D state.</summary>
+    public void BeginFrame(int width, int height) => BeginFrame(0, 0, width, height, width, height, intoPicture: true);
+
+    /// <summary>
+    /// Starts a frame for a picture at (x, y) from the window's top-left, of the given size. With
+    /// <paramref name="intoPicture"/> (the glow pass will read it) it is drawn into a render texture, shown later
+    /// with the picture texture; otherwise the window is cleared and the picture drawn into its place there, and
+    /// the interface draws in window coordinates (see <see cref="RaylibUiPainter.PictureOffset"/>).
+    /// </summary>
+    public void BeginFrame(int x, int y, int width, int height, int windowWidth, int windowHeight, bool intoPicture)
     {
         LastFrameTimes = new RenderPassTimes(Ms(_meshTicks), _meshDraws, Ms(_batchTicks), Ms(_postTicks));
         _meshTicks = _batchTicks = _postTicks = 0;
         _meshDraws = 0;
         RaylibTextures.Collect();
         RaylibMeshes.Collect();
+        _direct = !intoPicture;
+        _windowWidth = Math.Max(1, windowWidth);
+        _windowHeight = Math.Max(1, windowHeight);
+        if (_direct)
+        {
+            _width = Math.Max(1, width);
+            _height = Math.Max(1, height);
+            _windowX = x;
+            // GL counts window rows from the bottom.
+            _windowY = _windowHeight - (y + _height);
+            RaylibUiPainter.PictureOffset = new Vector2(x, y);
+            Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+            return;
+        }
+        _windowX = _windowY = 0;
+        RaylibUiPainter.PictureOffset = Vector2.Zero;
         if (width != _width || height != _height || _picture.Id == 0)
             MakeTargets(width, height);
         Rl.Raylib.BeginTextureMode(_picture);
         Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
     }
 
-    /// <summary>Ends the frame's drawing into the picture (everything queued is drawn).</summary>
+    /// <summary>Ends the frame's drawing (everything queued is drawn), into the picture or the window.</summary>
     public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Rl.Raylib.EndTextureMode();
+        if (!_direct)
+            Rl.Raylib.EndTextureMode();
         _batchDirty = false;
     }
 
@@ -93,7 +130,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Flush();
         _camera = camera;
-        Rlgl.Viewport(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+        int px = _windowX + camera.PixelX, py = _windowY + camera.PixelY;
+        Rlgl.Viewport(px, py, camera.PixelWidth, camera.PixelHeight);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -101,7 +139,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var (r, g, b, a) = camera.ClearColor.ToBytes();
                 Rlgl.EnableScissorTest();
-                Rlgl.Scissor(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+                Rlgl.Scissor(px, py, camera.PixelWidth, camera.PixelHeight);
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
                 Rlgl.DisableScissorTest();
@@ -109,7 +147,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             case CameraClearFlags.DepthOnly:
                 Rlgl.EnableScissorTest();
-                Rlgl.Scissor(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight);
+                Rlgl.Scissor(px, py, camera.PixelWidth, camera.PixelHeight);
                 Rlgl.ColorMask(false, false, false, false);
                 Rlgl.ClearScreenBuffers();
                 Rlgl.ColorMask(true, true, true, true);
@@ -150,23 +188,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawQuads(Texture2D? texture, Rendering.BlendMode blend, ReadOnlySpan<DrawVertex> vertices)
     {
+        // Text queued in rlgl's own batch goes first, so draw order holds.
+        Flush();
+        long start = Stopwatch.GetTimestamp();
         SetDepthMask(blend == Rendering.BlendMode.Opaque);
         SetCull(-1);
         Rlgl.SetBlendMode(blend == Rendering.BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
         uint id = texture != null && !texture.IsReleased ? RaylibTextures.Get(texture).Id : RaylibTextures.WhiteId;
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(Rl.DrawMode.Quads);
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            ref readonly var v = ref vertices[i];
-            uint c = v.Rgba;
-            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y); // textures are stored top row first
-            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        _batchDirty = true;
+        _quads.Draw(id, _camera.View * _camera.Projection, vertices);
+        _batchTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public void DrawText(Font font, ReadOnlySpan<char> line, in Matrix4x4 model, Color color, float spacing)
@@ -201,13 +231,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetCull(CullBack);
         Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rlgl.DisableDepthTest();
-        Restore2D(_width, _height);
+        if (_direct)
+            Restore2D(_windowWidth, _windowHeight);
+        else
+            Restore2D(_width, _height);
     }
 
     public void EndScene(RenderSettings settings)
     {
         Flush();
-        if (!settings.Bloom || _glow.Id == 0)
+        // A frame drawn straight into the window has no picture to glow; the next frame draws into one.
+        if (!settings.Bloom || _direct || _glow.Id == 0)
             return;
         long start = Stopwatch.GetTimestamp();
         // Two passes, each a full wait for the software rasteriser: bright parts blurred into a quarter-size
@@ -237,23 +271,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public bool ReadPixels(int x, int y, int width, int height, Span<byte> rgba)
     {
-        if (_picture.Id == 0 || width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > _width || y + height > _height)
+        if ((!_direct && _picture.Id == 0) || width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > _width || y + height > _height)
             return false;
         if (rgba.Length < width * height * 4)
             return false;
         Rlgl.DrawRenderBatchActive();
         _batchDirty = false;
-        // The picture target is bound while the frame is drawn; rlgl hands the rows back top first.
-        Rlgl.EnableFramebuffer(_picture.Id);
-        byte* pixels = Rlgl.ReadScreenPixels(_width, _height);
+        // The picture target (or the window) is bound while the frame is drawn; rlgl hands the rows back top first.
+        int fullWidth = _width, fullHeight = _height, left = x, top = _height - (y + height);
+        if (_direct)
+        {
+            fullWidth = _windowWidth;
+            fullHeight = _windowHeight;
+            left = _windowX + x;
+            top = _windowHeight - (_windowY + y + height);
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(_picture.Id);
+        }
+        byte* pixels = Rlgl.ReadScreenPixels(fullWidth, fullHeight);
         if (pixels == null)
             return false;
         try
         {
-            int first = _height - (y + height); // the rectangle's top row, counted from the top
             for (int row = 0; row < height; row++)
             {
-                var src = new ReadOnlySpan<byte>(pixels + ((long)(first + row) * _width + x) * 4, width * 4);
+                var src = new ReadOnlySpan<byte>(pixels + ((long)(top + row) * fullWidth + left) * 4, width * 4);
                 src.CopyTo(rgba.Slice(row * width * 4, width * 4));
             }
         }
@@ -270,6 +314,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         _disposed = true;
         FreeTargets();
+        _quads.Dispose();
         _lit.Dispose();
         _unlit.Dispose();
         Rl.Raylib.UnloadShader(_bloom);

@@ -11,8 +11,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// The desktop window: portrait and resizable, the 9:16 picture centred with bars where the window is wider or
 /// taller. Each frame: input (pointer in picture pixels from the bottom-left, keys, typed text), application
-/// pause on focus loss or minimising (F9 toggles it by hand), then one world step drawn into the picture, which
-/// is then shown. Closing the window ends the loop.
+/// pause on focus loss or minimising (F9 toggles it by hand), then one world step drawn into the picture (a render
+/// texture when the glow pass needs one, which is then shown; else the picture's place in the window). Closing the window ends the loop.
 /// </summary>
 public static unsafe class RaylibWindow
 {
@@ -46,7 +46,8 @@ public static unsafe class RaylibWindow
         using var sampler = new RaylibInputSampler();
 
         var backend = new RaylibRenderBackend();
-        // The interface draws into the same picture-sized target, so its picture starts at the target's corner.
+        // The interface draws where the picture is: at the corner of the picture target, or at the picture's place
+        // in the window when the frame is drawn there (the backend sets it each frame).
         RaylibUiPainter.PictureOffset = Vector2.Zero;
         RaylibUiPainter.TextureResolver = ResolveTexture;
         var painter = new RaylibUiPainter(new RaylibUiFonts(systemFonts: true));
@@ -114,13 +115,19 @@ public static unsafe class RaylibWindow
                 float dt = frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
                 lastFrameStart = frameStart;
                 Rl.Raylib.BeginDrawing();
-                backend.BeginFrame(picture.Width, picture.Height);
+                // Only the glow pass needs the picture in a texture of its own; otherwise it is drawn in place.
+                bool intoPicture = world.GetSystem<RenderSystem>().Settings.Bloom;
+                backend.BeginFrame(picture.X, picture.Y, picture.Width, picture.Height,
+                                   Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), intoPicture);
                 long stepStart = Stopwatch.GetTimestamp();
                 world.Step(dt);
                 backend.EndFrame();
                 double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
-                Rl.Raylib.ClearBackground(_barColor);
-                Present(backend, picture);
+                if (!backend.DrewIntoWindow)
+                {
+                    Rl.Raylib.ClearBackground(_barColor);
+                    Present(backend, picture);
+                }
                 if (last && options.WindowShotPath != null)
                     WriteWindowShot(options.WindowShotPath);
                 Rl.Raylib.EndDrawing();

@@ -54,6 +54,14 @@ public class ConfigFileTests
     [InlineData("{\"banner\":[null]}")]
     [InlineData("{\"interstitial\":[null]}")]
     [InlineData("{\"interstitial\":[{\"apply\":1,\"timing_apply\":3,\"timing_value\":0,\"condition\":3}]}")]
+    [InlineData("{\"identityProviders\":{\"guest\":{\"key\":\"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=\"}}}")]
+    [InlineData("{\"identityProviders\":{\"google\":{\"verifier\":\"trust-me\",\"key\":\"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=\"}}}")]
+    [InlineData("{\"identityProviders\":{\"google\":{\"key\":\"c2hvcnQ=\"}}}")]
+    [InlineData("{\"identityProviders\":{\"google\":{}}}")]
+    [InlineData("{\"connections\":{\"maxConnections\":0}}")]
+    [InlineData("{\"connections\":{\"keepAliveSeconds\":0}}")]
+    [InlineData("{\"connections\":{\"minBodyRateGraceSeconds\":1}}")]
+    [InlineData("{\"connections\":null}")]
     public async Task ABrokenFileStopsTheStart(string text)
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-config-").FullName;

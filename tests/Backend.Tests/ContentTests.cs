@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -28,6 +27,30 @@ public class ContentTests
         using var notModified = await server.Http.SendAsync(conditional);
         Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
         Assert.Empty(await notModified.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task HeadAnswersAsGetWithoutTheBody()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var get = await server.Http.GetAsync("cdn/starline/starline-spec-1.json");
+        using var head = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-1.json"));
+
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+        Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
+        Assert.Equal(get.Headers.ETag, head.Headers.ETag);
+        Assert.Equal(get.Headers.CacheControl, head.Headers.CacheControl);
+        Assert.Equal("application/json", head.Content.Headers.ContentType?.MediaType);
+
+        var conditional = new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-1.json");
+        conditional.Headers.IfNoneMatch.Add(get.Headers.ETag!);
+        using (var notModified = await server.Http.SendAsync(conditional)) Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+        using (var missing = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "cdn/starline/starline-spec-9.json")))
+        {
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+            Assert.Empty(await missing.Content.ReadAsByteArrayAsync());
+        }
     }
 
     [Theory]
@@ -64,10 +87,15 @@ public class ContentTests
         var broken = Path.Combine(server.DataDir, "broken.json");
         await File.WriteAllTextAsync(broken, "{\"Enemy\":[]}");
 
-        var (refusedCode, _) = await RunBackendAsync("publish-spec", broken, "--data-dir", server.DataDir);
+        var (refusedCode, _, _) = await BackendProgram.RunAsync("publish-spec", broken, "--data-dir", server.DataDir);
         Assert.Equal(1, refusedCode);
-        var (code, output) = await RunBackendAsync("publish-spec", specV2, "--data-dir", server.DataDir);
-        Assert.True(code == 0, output);
+        var wrongKind = Path.Combine(server.DataDir, "wrong-kind.json");
+        await File.WriteAllTextAsync(wrongKind, "{\"Enemy\":[{\"HP\":\"10\"}],\"Parts\":[],\"Balance\":[{}]}");
+        var (wrongCode, _, wrongErrors) = await BackendProgram.RunAsync("publish-spec", wrongKind, "--data-dir", server.DataDir);
+        Assert.Equal(1, wrongCode);
+        Assert.Contains("Enemy[0].HP", wrongErrors);
+        var (code, output, errors) = await BackendProgram.RunAsync("publish-spec", specV2, "--data-dir", server.DataDir);
+        Assert.True(code == 0, output + errors);
 
         using (var version = await server.Http.GetAsync("version?device=android&version=1"))
             Assert.Equal(2, (await Wire.ReadOkAsync(version)).GetProperty("spec_version").GetInt32());
@@ -95,19 +123,39 @@ public class ContentTests
         else Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
     }
 
-    /// <summary>Runs the built backend program as its own process.</summary>
-    internal static async Task<(int Code, string Output)> RunBackendAsync(params string[] args)
+    private const string Tables = "\"Enemy\":[],\"Parts\":[],\"Balance\":[{}]";
+
+    /// <summary>Values the game reads (whole numbers as 7.0 or 7e0, "NaN" for a float, null for any field) and values it cannot.</summary>
+    [Theory]
+    [InlineData("{\"Enemy\":[{\"Index\":1,\"ResName\":\"E1\",\"Type\":1,\"Attack\":3.0,\"HP\":1e2,\"MoveSpeed\":2.5,\"Note\":[1]}],\"Parts\":[],\"Balance\":[{}]}", null)]
+    [InlineData("{\"Enemy\":[null,{\"ResName\":null,\"HP\":null}],\"Parts\":[],\"Balance\":[{\"LvHP\":\"NaN\",\"DiffLv\":\"-Infinity\"}]}", null)]
+    [InlineData("{\"Enemy\":[{\"HP\":10},{\"HP\":\"10\"}],\"Parts\":[],\"Balance\":[{}]}", "Enemy[1].HP must be a whole number that fits 32 bits, not the string \"10\"")]
+    [InlineData("{\"Enemy\":[{\"ResName\":5}],\"Parts\":[],\"Balance\":[{}]}", "Enemy[0].ResName must be a string, not the number 5")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[{},{\"AttackSpeed\":\"fast\"}],\"Balance\":[{}]}", "Parts[1].AttackSpeed must be a number")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[{\"MoveSpeed\":1e39}],\"Balance\":[{}]}", "Parts[0].MoveSpeed must be a number that fits a float")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[{\"TimeValue1\":1.5}]}", "Balance[0].TimeValue1 must be a whole number")]
+    [InlineData("{\"Enemy\":[],\"Parts\":[],\"Balance\":[null]}", "Balance[0] must be an object, not null")]
+    [InlineData("{\"Enemy\":[\"E1\"],\"Parts\":[],\"Balance\":[{}]}", "Enemy[0] must be an object")]
+    [InlineData("{" + Tables + ",\"Bonus_Spin\":[{\"Rate\":2147483648}]}", "Bonus_Spin[0].Rate must be a whole number that fits 32 bits")]
+    [InlineData("{" + Tables + ",\"Daily_Bonus\":[{\"Count\":true}]}", "Daily_Bonus[0].Count must be a whole number that fits 32 bits, not true")]
+    [InlineData("{" + Tables + ",\"Daily_Bonus\":[{\"Count\":{}}]}", "Daily_Bonus[0].Count must be a whole number that fits 32 bits, not an object")]
+    public void AFieldOfTheWrongKindIsRefusedWithItsRowAndField(string document, string? refusal)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Backend.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-        var output = await stdout + await stderr;
-        foreach (var line in output.Split('\n')) LogCapture.Lines.Enqueue(line);
-        return (process.ExitCode, output);
+        var raw = Encoding.UTF8.GetBytes(document);
+        if (refusal == null)
+        {
+            Assert.Equal(raw, Backend.Spec.SpecStore.CheckDocument(raw));
+            return;
+        }
+        var error = Assert.Throws<InvalidDataException>(() => Backend.Spec.SpecStore.CheckDocument(raw));
+        Assert.Contains(refusal, error.Message);
+    }
+
+    [Fact]
+    public void TheShippedDocumentPassesTheCheck()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "seed", "DefaultSpec.json");
+        Assert.True(File.Exists(shipped), shipped);
+        Backend.Spec.SpecStore.CheckDocument(File.ReadAllBytes(shipped));
     }
 }

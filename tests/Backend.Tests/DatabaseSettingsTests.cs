@@ -1,39 +1,136 @@
 using Backend.Data;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Backend.Tests;
 
-/// <summary>The writer's connection keeps the settings every acknowledged write relies on.</summary>
-public class DatabaseSettingsTests
+/// <summary>
+/// The writer's connection commits to the write-ahead log only, and the write queue answers a write only after a
+/// flush of that log that began after the commit: the promise synchronous=FULL would give, without the writer waiting.
+/// </summary>
+public class DatabaseSettingsTests : IDisposable
 {
-    [Fact]
-    public void WriterIsWalWithFullSyncAndRareCheckpoints()
+    private readonly string _dir = Directory.CreateTempSubdirectory("backend-settings-").FullName;
+
+    public void Dispose()
     {
-        var dir = Directory.CreateTempSubdirectory("backend-settings-").FullName;
-        try
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private SqliteSession Writer()
+    {
+        var writer = Database.OpenWriter(Database.PathIn(_dir));
+        writer.Execute("CREATE TABLE IF NOT EXISTS t (v INTEGER);");
+        return writer;
+    }
+
+    private long Count()
+    {
+        using var reader = Database.OpenReader(Database.PathIn(_dir));
+        return (long)reader.Command("SELECT COUNT(*) FROM t;").ExecuteScalar()!;
+    }
+
+    [Fact]
+    public void TheWriterIsWalWithNoAutomaticCheckpointAndNoFlushOfItsOwn()
+    {
+        using var writer = Writer();
+        long Pragma(string name) => Convert.ToInt64(writer.Command($"PRAGMA {name};").ExecuteScalar());
+        Assert.Equal("wal", writer.Command("PRAGMA journal_mode;").ExecuteScalar() as string);
+        Assert.Equal(1, Pragma("synchronous")); // NORMAL: the queue flushes the log itself
+        Assert.Equal(1, Pragma("foreign_keys"));
+        Assert.Equal(0, Pragma("wal_autocheckpoint"));
+        Assert.Equal(Database.WalSizeLimitBytes, Pragma("journal_size_limit"));
+    }
+
+    [Fact]
+    public async Task AWriteIsAnsweredOnlyOnceAFlushBegunAfterItsCommitHasReturned()
+    {
+        using var release = new ManualResetEventSlim();
+        var flushesBegun = 0;
+        using var queue = new WriteQueue(Writer(), () =>
         {
-            using (var writer = Database.OpenWriter(Database.PathIn(dir)))
+            Interlocked.Increment(ref flushesBegun);
+            release.Wait();
+        }, null, NullLogger.Instance);
+
+        var write = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (1);").ExecuteNonQuery());
+        while (Volatile.Read(ref flushesBegun) == 0) await Task.Delay(5);
+        // Committed, visible to readers, but not answered while its flush is under way.
+        Assert.Equal(1L, Count());
+        await Task.Delay(100);
+        Assert.False(write.IsCompleted);
+        Assert.Equal(0, queue.Flushes);
+
+        release.Set();
+        Assert.Equal(1, await write);
+        Assert.Equal(1, queue.Flushes);
+    }
+
+    [Fact]
+    public async Task AFailedFlushFailsItsWritesAndRefusesEveryLaterOne()
+    {
+        var fail = true;
+        using var queue = new WriteQueue(Writer(), () =>
+        {
+            if (Volatile.Read(ref fail)) throw new IOException("EIO");
+        }, null, NullLogger.Instance);
+
+        var first = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (1);").ExecuteNonQuery());
+        await Assert.ThrowsAsync<WritesStoppedException>(() => first);
+        // Later flushes would succeed, but what the failed one lost may be what later commits build on.
+        Volatile.Write(ref fail, false);
+        var refused = Record.Exception(() => { _ = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (2);").ExecuteNonQuery()); });
+        Assert.IsType<WritesStoppedException>(refused);
+        Assert.Equal(1L, Count()); // the second write never ran
+    }
+
+    [Fact]
+    public async Task UnderSteadyWritesAndReadsTheCheckpointerKeepsTheLogFromGrowing()
+    {
+        var path = Database.PathIn(_dir);
+        using (var setup = Writer())
+        {
+            setup.Execute("CREATE TABLE IF NOT EXISTS blobs (id INTEGER PRIMARY KEY, v BLOB);");
+            setup.Execute("WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 200) INSERT INTO blobs (id, v) SELECT i, zeroblob(3000) FROM n;");
+        }
+        var checkpointer = new Checkpointer(path, NullLogger.Instance, restartAfterFrames: 256);
+        using var queue = new WriteQueue(Writer(), () => { }, checkpointer, NullLogger.Instance);
+        using var stop = new CancellationTokenSource();
+        // Two readers whose snapshots overlap, so that at any moment one of them holds the log: the writer can
+        // then never start the log over by itself, and only a checkpoint that waits for the readers lets it.
+        var readers = Enumerable.Range(0, 2).Select(n => Task.Run(async () =>
+        {
+            using var r = Database.OpenReader(path);
+            await Task.Delay(20 * n);
+            while (!stop.IsCancellationRequested)
             {
-                long Pragma(string name)
-                {
-                    using var cmd = writer.Connection.CreateCommand();
-                    cmd.CommandText = $"PRAGMA {name};";
-                    return Convert.ToInt64(cmd.ExecuteScalar());
-                }
-                using (var cmd = writer.Connection.CreateCommand())
-                {
-                    cmd.CommandText = "PRAGMA journal_mode;";
-                    Assert.Equal("wal", cmd.ExecuteScalar() as string);
-                }
-                Assert.Equal(2, Pragma("synchronous")); // FULL
-                Assert.Equal(1, Pragma("foreign_keys"));
-                Assert.Equal(Database.WalCheckpointPages, Pragma("wal_autocheckpoint"));
-                Assert.Equal(Database.WalSizeLimitBytes, Pragma("journal_size_limit"));
+                r.Execute("BEGIN;");
+                r.Command("SELECT COUNT(*) FROM t;").ExecuteScalar();
+                Thread.Sleep(40);
+                r.Execute("COMMIT;");
             }
-        }
-        finally
+        })).ToList();
+
+        // Writes without a pause: with one of the readers' snapshots always open, the writer never starts the log
+        // over by itself, and the log would hold every page written.
+        var payload = new byte[3000];
+        var writing = System.Diagnostics.Stopwatch.StartNew();
+        var pages = 0L;
+        while (writing.Elapsed < TimeSpan.FromSeconds(1.5))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
+            var first = (int)(pages % 200);
+            Random.Shared.NextBytes(payload);
+            await Task.WhenAll(Enumerable.Range(first, 20).Select(n =>
+                queue.RunAsync(s => s.Command("UPDATE blobs SET v = $v WHERE id = $id;").Bind("$v", payload).Bind("$id", 1 + n % 200).ExecuteNonQuery())));
+            pages += 20;
         }
+        var log = new FileInfo(path + "-wal").Length;
+        await stop.CancelAsync();
+        await Task.WhenAll(readers);
+
+        Assert.True(pages * 4096 > 2 * Database.WalSizeLimitBytes, $"only {pages} pages were written");
+        Assert.True(log < Database.WalSizeLimitBytes + (32L << 20), $"the log holds {log} bytes after {pages} pages were written");
+        Assert.True(checkpointer.Checkpoints > 0, $"{checkpointer.Checkpoints} checkpoints; log {log} bytes, {pages} pages");
     }
 }

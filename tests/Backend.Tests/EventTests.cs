@@ -13,6 +13,7 @@ public class EventTests
             """{"name":"vr_ad_banner_click_DEV","params":{"vr_scene":"Lobby"},"time":"2025-06-01T12:00:00Z","source":"attribution"}""",
             """{"name":"REWARD_AD_STARTED_DEV","params":{"PLAYER_CID":4,"CURRENT_TIME_UTC":1.5,"ADFREE":"NO","X":true},"time":1748779200000,"source":"social"}""",
             """{"name":"af_login_DEV","source":"attribution"}""",
+            "{\"name\":\"long_numbers\",\"params\":{\"n\":-0." + new string('1', 61) + "},\"time\":" + new string('9', 64) + "}",
         };
         var ids = new List<long>();
         foreach (var body in bodies)
@@ -30,6 +31,8 @@ public class EventTests
         Assert.Equal("""{"PLAYER_CID":4,"CURRENT_TIME_UTC":1.5,"ADFREE":"NO","X":true}""", events[1].GetProperty("params").GetRawText());
         Assert.Equal("1748779200000", events[1].GetProperty("time").GetString());
         Assert.Equal("{}", events[2].GetProperty("params").GetRawText());
+        Assert.Equal(new string('9', 64), events[3].GetProperty("time").GetString());
+        Assert.Equal("{\"n\":-0." + new string('1', 61) + "}", events[3].GetProperty("params").GetRawText());
 
         using var after = await server.Http.GetAsync($"events?after={ids[0]}&limit=1");
         Assert.Equal(ids[1], (await Wire.ReadOkAsync(after)).GetProperty("events")[0].GetProperty("id").GetInt64());
@@ -37,17 +40,69 @@ public class EventTests
         Assert.Equal(ids[2], (await Wire.ReadOkAsync(byName)).GetProperty("events").EnumerateArray().Single().GetProperty("id").GetInt64());
     }
 
+    public static TheoryData<string, string> BadEvents() => new()
+    {
+        { """{"params":{}}""", "MissingField" },
+        { """{"name":"x","params":[1]}""", "InvalidType" },
+        { """{"name":"x","params":{"a":{"b":1}}}""", "InvalidType" },
+        { """{"name":"x","user":"y"}""", "UnknownKey" },
+        { """{"name":5}""", "InvalidType" },
+        // Numbers are held to the length of the text form of "time".
+        { "{\"name\":\"x\",\"time\":" + new string('9', 65) + "}", "TooLong" },
+        { "{\"name\":\"x\",\"time\":" + new string('9', 60_000) + "}", "TooLong" },
+        { "{\"name\":\"x\",\"time\":1" + new string('0', 64) + "e-3}", "TooLong" },
+        { "{\"name\":\"x\",\"time\":\"" + new string('9', 65) + "\"}", "TooLong" },
+        { "{\"name\":\"x\",\"params\":{\"n\":" + new string('9', 65) + "}}", "TooLong" },
+        { "{\"name\":\"x\",\"params\":{\"n\":-0." + new string('1', 63) + "}}", "TooLong" },
+    };
+
     [Theory]
-    [InlineData("""{"params":{}}""", "MissingField")]
-    [InlineData("""{"name":"x","params":[1]}""", "InvalidType")]
-    [InlineData("""{"name":"x","params":{"a":{"b":1}}}""", "InvalidType")]
-    [InlineData("""{"name":"x","user":"y"}""", "UnknownKey")]
-    [InlineData("""{"name":5}""", "InvalidType")]
+    [MemberData(nameof(BadEvents))]
     public async Task ABadEventIsRefusedAndNotStored(string body, string name)
     {
         await using var server = await TestServer.StartAsync();
         using var response = await server.Http.PostAsync("events", TestServer.Json(body));
         await Wire.AssertErrorAsync(response, 400, name);
         Assert.Equal(0L, server.Scalar("SELECT COUNT(*) FROM events"));
+    }
+
+    [Theory]
+    [InlineData("events")]
+    [InlineData("ad_tracking")]
+    public async Task ATableCappedBySizeDropsItsOldestRowsAndKeepsTheNewest(string table)
+    {
+        var config = TestServer.Config();
+        config.MaxBodyBytes = 4096;
+        config.EventsMaxBytes = config.AdTrackingMaxBytes = 16 * 1024;
+        await using var server = await TestServer.StartAsync(config);
+        var player = await server.LoginAsync();
+        var size = table == "events" ? Backend.Data.CappedTable.Events.RowSize : Backend.Data.CappedTable.AdTracking.RowSize;
+
+        async Task<long> AddAsync(int n)
+        {
+            var padding = new string('p', 600);
+            using var response = table == "events"
+                ? await server.Http.PostAsync("events", TestServer.Json($"{{\"name\":\"e{n}\",\"params\":{{\"pad\":\"{padding}\"}}}}"))
+                : await server.PutAsync($"users/set_ad_tracking/{player.Uid}", player.Token,
+                    TestServer.Json($"{{\"type\":\"banner\",\"event_name\":\"E{n}\",\"event_value\":\"{{\\\"WHERE\\\":\\\"{padding}\\\"}}\"}}"));
+            return (await Wire.ReadOkAsync(response)).GetProperty("id").GetInt64();
+        }
+        void AssertCapped(long first, long last)
+        {
+            var stored = (long)server.Scalar($"SELECT SUM({size}) FROM {table}")!;
+            Assert.InRange(stored, 1, 16 * 1024);
+            Assert.Equal(stored, server.Scalar($"SELECT bytes FROM table_sizes WHERE name = '{table}'"));
+            Assert.Equal(last, server.Scalar($"SELECT MAX(id) FROM {table}"));
+            Assert.Equal(0L, server.Scalar($"SELECT COUNT(*) FROM {table} WHERE id = {first}"));
+            // What is left is the newest rows, with no gap.
+            Assert.Equal(server.Scalar($"SELECT MAX(id) - MIN(id) + 1 FROM {table}"), server.Scalar($"SELECT COUNT(*) FROM {table}"));
+        }
+
+        var ids = new List<long>();
+        for (var n = 0; n < 80; n++) ids.Add(await AddAsync(n));
+        AssertCapped(ids[0], ids[^1]);
+        await server.RestartAsync();
+        for (var n = 80; n < 100; n++) ids.Add(await AddAsync(n));
+        AssertCapped(ids[0], ids[^1]);
     }
 }

@@ -13,7 +13,11 @@ public static class LogCapture
     public static readonly ConcurrentDictionary<string, byte> Secrets = new();
     public static readonly ILoggerProvider Provider = new CaptureProvider();
 
-    public static void AddSecret(string secret) => Secrets.TryAdd(secret, 0);
+    /// <summary>Remembers a secret; an empty text is none (it would match every line).</summary>
+    public static void AddSecret(string secret)
+    {
+        if (secret.Length > 0) Secrets.TryAdd(secret, 0);
+    }
 
     /// <summary>A device id of a fixed shape, remembered as a secret.</summary>
     public static string NewDeviceId()

@@ -23,13 +23,16 @@ public class LoginTests
         Assert.Equal("", first.User.GetProperty("item1").GetString());
         Assert.Equal("N", first.Answer.GetProperty("adStatisticsLog").GetString());
 
-        // 256 random bits each, kept only as their hash.
+        // The player id, a slot and 256 random bits each; the random part is kept only as its hash.
         foreach (var token in new[] { first.Token, again.Token })
         {
-            Assert.Equal(32, Base64Url.DecodeFromChars(token).Length);
-            var hash = Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(token)));
-            Assert.Equal(1L, server.Scalar($"SELECT COUNT(*) FROM tokens WHERE hex(hash) = '{hash}'"));
+            var raw = Base64Url.DecodeFromChars(token);
+            Assert.Equal(8 + 1 + 32, raw.Length);
+            Assert.Equal(first.Uid, System.Buffers.Binary.BinaryPrimitives.ReadInt64BigEndian(raw));
+            var hash = Convert.ToHexString(SHA256.HashData(raw.AsSpan(9)));
+            Assert.Equal(1L, server.Scalar($"SELECT COUNT(*) FROM tokens WHERE uid = {first.Uid} AND slot = {raw[8]} AND hex(hash) = '{hash}'"));
         }
+        Assert.Equal(2L, server.Scalar("SELECT COUNT(DISTINCT hash) FROM tokens"));
         await server.Host.StopAsync();
         foreach (var file in Directory.GetFiles(server.DataDir))
         {

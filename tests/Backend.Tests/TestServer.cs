@@ -1,9 +1,12 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Backend.Config;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend.Tests;
 
@@ -31,22 +34,46 @@ public sealed class TestServer : IAsyncDisposable
         _ownsDataDir = ownsDataDir;
     }
 
-    /// <summary>Rate limits out of the way unless a test sets its own.</summary>
+    /// <summary>The games-service keys of the test configuration's google and facebook verifiers.</summary>
+    public static readonly Dictionary<string, byte[]> ProviderKeys = new()
+    {
+        ["google"] = GamesServiceTokenSigner.NewKey(),
+        ["facebook"] = GamesServiceTokenSigner.NewKey(),
+    };
+
+    /// <summary>Rate limits out of the way unless a test sets its own; google and facebook logins checked with <see cref="ProviderKeys"/>.</summary>
     public static BackendConfig Config()
     {
         var config = new BackendConfig();
         config.RateLimits.LoginPerAddress = new RateLimitRule(100_000, 1);
         config.RateLimits.LoginPerDevice = new RateLimitRule(100_000, 1);
         config.RateLimits.FamilyPolicyPerAddress = new RateLimitRule(100_000, 1);
+        config.RateLimits.EventsPerAddress = new RateLimitRule(100_000, 1);
+        config.RateLimits.EventsPerPlayer = new RateLimitRule(100_000, 1);
+        config.RateLimits.WritesPerPlayer = new RateLimitRule(100_000, 1);
+        foreach (var (type, key) in ProviderKeys)
+            config.IdentityProviders[type] = new IdentityProviderSettings { Key = Convert.ToBase64String(key) };
         return config;
     }
+
+    /// <summary>A token of the games service for this user, signed with the test key of its type, live for an hour from the server's now.</summary>
+    public string ProviderToken(string authType, string authId) =>
+        new GamesServiceTokenSigner(ProviderKeys[authType]).Issue(authType, authId, Clock.GetUtcNow(), TimeSpan.FromHours(1));
 
     /// <param name="config">Configuration given directly; null reads (or writes) the configuration file in the data folder.</param>
     /// <param name="dataDir">A folder the caller owns and removes; else a fresh one removed at dispose.</param>
     public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null)
     {
         var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null);
-        await server.StartHostAsync();
+        try
+        {
+            await server.StartHostAsync();
+        }
+        catch
+        {
+            if (server._ownsDataDir) Directory.Delete(server.DataDir, recursive: true);
+            throw;
+        }
         return server;
     }
 
@@ -76,26 +103,35 @@ public sealed class TestServer : IAsyncDisposable
         await StartHostAsync();
     }
 
-    public static string LoginBody(string deviceId, string authType = "guest", string? authId = null) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    /// <summary>The login body in the client's key order; "auth_token" follows the others when there is one.</summary>
+    public static string LoginBody(string deviceId, string authType = "guest", string? authId = null, string? authToken = null)
     {
-        ["auth_id"] = authId ?? deviceId,
-        ["auth_type"] = authType,
-        ["device"] = "android",
-        ["device_id"] = deviceId,
-        ["version"] = "1",
-        ["email"] = "guest@example.com",
-        ["name"] = "unknown",
-        ["adid"] = null,
-    });
+        var body = new Dictionary<string, object?>
+        {
+            ["auth_id"] = authId ?? deviceId,
+            ["auth_type"] = authType,
+            ["device"] = "android",
+            ["device_id"] = deviceId,
+            ["version"] = "1",
+            ["email"] = "guest@example.com",
+            ["name"] = "unknown",
+            ["adid"] = null,
+        };
+        if (authToken != null) body["auth_token"] = authToken;
+        return JsonSerializer.Serialize(body);
+    }
 
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
     public Task<HttpResponseMessage> PostLoginAsync(string body) => Http.PostAsync("auth/login", Json(body));
 
+    /// <summary>A login that must succeed; a provider login carries a good token.</summary>
     public async Task<Login> LoginAsync(string? deviceId = null, string authType = "guest", string? authId = null)
     {
         deviceId ??= LogCapture.NewDeviceId();
-        using var response = await PostLoginAsync(LoginBody(deviceId, authType, authId));
+        var providerToken = authType == "guest" ? null : ProviderToken(authType, authId!);
+        if (providerToken != null) LogCapture.AddSecret(providerToken);
+        using var response = await PostLoginAsync(LoginBody(deviceId, authType, authId, providerToken));
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, $"login answered {(int)response.StatusCode}: {text}");
         var answer = JsonDocument.Parse(text).RootElement.Clone();
@@ -103,6 +139,18 @@ public sealed class TestServer : IAsyncDisposable
         LogCapture.AddSecret(token);
         return new Login(answer.GetProperty("uid").GetInt64(), token, deviceId, answer);
     }
+
+    /// <summary>A client whose connections come from <paramref name="local"/> (any 127.x address reaches the loopback server).</summary>
+    public HttpClient ClientFrom(string local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, token) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(local), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, token);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    }) { BaseAddress = new Uri(Host.BaseAddress + "/") };
 
     public Task<HttpResponseMessage> PutAsync(string path, string? token, HttpContent content)
     {
@@ -139,6 +187,22 @@ public sealed class TestServer : IAsyncDisposable
             }
         }
         return dump.ToString();
+    }
+
+    /// <summary>The bytes of the database and its write-ahead log, for proving that a request wrote nothing at all.</summary>
+    public byte[] DatabaseBytes()
+    {
+        // Settled first: a checkpoint of earlier writes must not pass for a change made by the request under test.
+        Host.CheckpointNow();
+        var bytes = new List<byte>();
+        foreach (var file in new[] { Host.DatabasePath, Host.DatabasePath + "-wal" })
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var content = new byte[stream.Length];
+            stream.ReadExactly(content);
+            bytes.AddRange(content);
+        }
+        return bytes.ToArray();
     }
 
     public object? Scalar(string sql)

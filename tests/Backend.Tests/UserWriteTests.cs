@@ -45,7 +45,7 @@ public class UserWriteTests
         await server.RestartAsync();
         AssertStored((await server.LoginAsync(login.DeviceId)).User);
         Assert.Equal("wal", server.Scalar("PRAGMA journal_mode"));
-        Assert.Equal(1L, server.Scalar("SELECT version FROM schema_version"));
+        Assert.Equal((long)Backend.Data.Database.SchemaVersion, server.Scalar("SELECT version FROM schema_version"));
     }
 
     [Fact]

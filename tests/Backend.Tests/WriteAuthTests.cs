@@ -8,7 +8,7 @@ public class WriteAuthTests
     {
         var data = new TheoryData<string, string>();
         foreach (var path in new[] { "users", "users/set_ad_tracking" })
-        foreach (var credential in new[] { "none", "not bearer", "empty bearer", "malformed", "unknown", "expired", "other player" })
+        foreach (var credential in new[] { "none", "not bearer", "empty bearer", "malformed", "unknown", "guessed for the player", "slot out of range", "expired", "other player" })
             data.Add(path, credential);
         return data;
     }
@@ -30,7 +30,9 @@ public class WriteAuthTests
             "not bearer" => (401, "MissingToken", new AuthenticationHeaderValue("Basic", target.Token)),
             "empty bearer" => (401, "MissingToken", new AuthenticationHeaderValue("Bearer", "")),
             "malformed" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", target.Token + "x")),
-            "unknown" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", Backend.Http.BearerTokens.NewToken())),
+            "unknown" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", Backend.Http.BearerTokens.Encode(999_999, 0, Backend.Http.BearerTokens.NewSecret()))),
+            "guessed for the player" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", Guessed(target.Token))),
+            "slot out of range" => (401, "InvalidToken", new AuthenticationHeaderValue("Bearer", Backend.Http.BearerTokens.Encode(target.Uid, 20, Backend.Http.BearerTokens.NewSecret()))),
             "expired" => (401, "ExpiredToken", new AuthenticationHeaderValue("Bearer", target.Token)),
             "other player" => (403, "Forbidden", new AuthenticationHeaderValue("Bearer", other.Token)),
             _ => throw new ArgumentException(credential),
@@ -47,6 +49,13 @@ public class WriteAuthTests
         await Wire.AssertErrorAsync(response, status, name);
         if (status == 401) Assert.Equal("Bearer", response.Headers.WwwAuthenticate.Single().Scheme);
         Assert.Equal(before, server.Snapshot());
+    }
+
+    /// <summary>The same player and slot as a real token, with other random bits.</summary>
+    private static string Guessed(string token)
+    {
+        var raw = System.Buffers.Text.Base64Url.DecodeFromChars(token);
+        return Backend.Http.BearerTokens.Encode(System.Buffers.Binary.BinaryPrimitives.ReadInt64BigEndian(raw), raw[8], Backend.Http.BearerTokens.NewSecret());
     }
 
     [Fact]

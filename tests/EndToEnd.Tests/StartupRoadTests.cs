@@ -61,7 +61,7 @@ public sealed class StartupRoadTests : IDisposable
     private void Launch()
     {
         World.Reset();
-        // Listeners belong to a world: the new one needs its own.
+        // Log listeners belong to a world: each launch listens to its own.
         Log.MessageReceived += OnLog;
         DataPaths.DataDirectory = _dataDir;
         Preferences.Store = null;

@@ -128,9 +128,9 @@ public sealed class WholeRoadTests : IDisposable
         string deviceId = DeviceInfo.DeviceId;
         int bestScore = record.GetBestScore();
         Assert.True(bestScore > 0);
-        // The desktop has no games service, and says so; nothing else went wrong.
+        // With its own servers the desktop has a games service too; nothing went wrong.
         lock (_log)
-            Assert.Equal(new[] { "Not supported platforms." }, _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+            Assert.Empty(_log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
 
         // The events file holds every call the analytics made, in order, and the servers received each of them.
         var recorded = ServiceEventLog.Events;

@@ -21,6 +21,20 @@ public static class WindowAppRunner
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, IDictionary<string, string>? environment = null,
                              string? appPath = null)
     {
+        var argList = args.ToList();
+        var result = RunOnce(argList, window, timeout, environment, appPath);
+        // Two xvfb-run -a started at once can pick the same display number; the loser's window never opens.
+        for (int retry = 0; retry < 2 && window && LostTheDisplay(result); retry++)
+            result = RunOnce(argList, window, timeout, environment, appPath);
+        return result;
+    }
+
+    private static bool LostTheDisplay(Result result) =>
+        result.ExitCode != 0 && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal);
+
+    private static Result RunOnce(List<string> args, bool window, TimeSpan timeout, IDictionary<string, string>? environment,
+                                  string? appPath)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var kind = window ? WindowEnvironment.Available : WindowEnvironment.Kind.Display;
         if (window && kind == WindowEnvironment.Kind.None)

@@ -1,3 +1,4 @@
+using Backend.Game;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Data;
@@ -7,10 +8,16 @@ internal static class Database
 {
     public const string FileName = "backend.db";
 
+    /// <summary>
+    /// One schema step. A step that rewrites secrets held in clear before is followed by a rebuild of the whole file,
+    /// so that no freed page keeps the old text.
+    /// </summary>
+    private sealed record Migration(string Sql, bool RewritesSecrets = false);
+
     // Each entry brings the schema from version (index) to version (index + 1).
-    private static readonly string[] Migrations =
+    private static readonly Migration[] Migrations =
     [
-        """
+        new("""
         CREATE TABLE users (
             uid INTEGER PRIMARY KEY AUTOINCREMENT,
             name TEXT NOT NULL DEFAULT '',
@@ -70,10 +77,43 @@ internal static class Database
             source TEXT NOT NULL,
             received INTEGER NOT NULL
         );
-        """,
+        """),
+        // Identities in clear become keyed hashes (see IdentityHasher); every player is found again by the same id.
+        new("""
+        CREATE TABLE identities_keyed (
+            provider TEXT NOT NULL,
+            subject BLOB NOT NULL,
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            PRIMARY KEY (provider, subject)
+        ) WITHOUT ROWID;
+        INSERT INTO identities_keyed (provider, subject, uid) SELECT provider, identity_key(provider, subject), uid FROM identities;
+        DROP TABLE identities;
+        ALTER TABLE identities_keyed RENAME TO identities;
+        """, RewritesSecrets: true),
+        // The running size of the tables that are capped by size (see CappedTable).
+        new($"""
+        CREATE TABLE table_sizes (name TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT INTO table_sizes (name, bytes) SELECT 'events', COALESCE(SUM({CappedTable.Events.RowSize}), 0) FROM events;
+        INSERT INTO table_sizes (name, bytes) SELECT 'ad_tracking', COALESCE(SUM({CappedTable.AdTracking.RowSize}), 0) FROM ad_tracking;
+        """),
+        // Tokens keyed by player and slot (see UserStore.IssueToken). Tokens of the old form cannot be found this way:
+        // their holders log in again, as the game does at every start.
+        new("""
+        DROP TABLE tokens;
+        CREATE TABLE tokens (
+            uid INTEGER NOT NULL REFERENCES users(uid),
+            slot INTEGER NOT NULL,
+            seq INTEGER NOT NULL,
+            hash BLOB NOT NULL,
+            expires INTEGER NOT NULL,
+            PRIMARY KEY (uid, slot)
+        ) WITHOUT ROWID;
+        """),
     ];
 
-    public const int WalCheckpointPages = 10_000;
+    /// <summary>The schema version from which identities are stored keyed.</summary>
+    private const int KeyedIdentitiesVersion = 2;
+
     public const long WalSizeLimitBytes = 64L << 20;
 
     public static int SchemaVersion => Migrations.Length;
@@ -90,8 +130,10 @@ internal static class Database
     }.ToString();
 
     /// <summary>
-    /// A connection for writing: WAL, and synchronous=FULL so that a committed transaction survives a power loss,
-    /// not only a crash of this process.
+    /// A connection for writing: WAL with synchronous=NORMAL and no automatic checkpoints. A commit then only
+    /// writes to the log; the write queue flushes the log to disk before it answers anyone (see WriteQueue), so
+    /// every answered commit survives a power loss as with FULL, while the writer goes on with the next
+    /// transaction. Checkpoints run on their own connection (see Checkpointer).
     /// </summary>
     public static SqliteSession OpenWriter(string path)
     {
@@ -106,14 +148,22 @@ internal static class Database
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidOperationException($"The database would not switch to WAL mode (got {mode}).");
         }
-        session.Execute("PRAGMA synchronous=FULL;");
+        session.Execute("PRAGMA synchronous=NORMAL;");
         session.Execute("PRAGMA foreign_keys=ON;");
-        // Logins write tokens all over their index, so a checkpoint copies hundreds of scattered pages and stalls
-        // the writer. Checkpointing every 10000 pages (about 40 MB of WAL) instead of 1000 lets pages written many
-        // times be copied once, and far fewer answers wait behind a checkpoint. Commits are durable either way.
-        session.Execute($"PRAGMA wal_autocheckpoint={WalCheckpointPages};");
-        // A WAL left larger than this by a long read is cut back once it restarts.
+        session.Execute("PRAGMA wal_autocheckpoint=0;");
+        // A log left larger than this (by a burst, or while a reader held it) is cut back when it restarts.
         session.Execute($"PRAGMA journal_size_limit={WalSizeLimitBytes};");
+        return session;
+    }
+
+    /// <summary>The checkpointer's connection: it copies the log into the file, flushing both as it goes.</summary>
+    public static SqliteSession OpenCheckpointer(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path));
+        connection.Open();
+        var session = new SqliteSession(connection);
+        session.Execute("PRAGMA busy_timeout=2000;");
+        session.Execute("PRAGMA synchronous=NORMAL;");
         return session;
     }
 
@@ -127,32 +177,57 @@ internal static class Database
         return session;
     }
 
-    /// <summary>Brings the schema to the current version; each step runs in its own transaction.</summary>
-    public static void Migrate(SqliteSession session)
+    /// <summary>
+    /// Brings the schema to <paramref name="target"/> (the current version unless a test asks for an older one);
+    /// each step runs in its own transaction.
+    /// </summary>
+    public static void Migrate(SqliteSession session, IdentityHasher identities, int target = -1)
     {
-        session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
+        if (target < 0) target = Migrations.Length;
         var current = ReadVersion(session);
         if (current > Migrations.Length)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this backend ({Migrations.Length}).");
-        for (var v = current; v < Migrations.Length; v++)
+        session.Connection.CreateFunction("identity_key", (string provider, string subject) => identities.Hash(provider, subject), isDeterministic: true);
+        var scrub = false;
+        for (var v = current; v < target; v++)
         {
             using var tx = session.Connection.BeginTransaction();
             using (var cmd = session.Connection.CreateCommand())
             {
                 cmd.Transaction = tx;
-                cmd.CommandText = Migrations[v];
+                cmd.CommandText = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);";
+                cmd.ExecuteNonQuery();
+                cmd.CommandText = Migrations[v].Sql;
                 cmd.ExecuteNonQuery();
                 cmd.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES ($v);";
                 cmd.Parameters.AddWithValue("$v", v + 1);
                 cmd.ExecuteNonQuery();
             }
             tx.Commit();
+            scrub |= current > 0 && Migrations[v].RewritesSecrets;
         }
+        if (scrub)
+        {
+            // Rewrites every page, then empties the log into the file: the text that was replaced is nowhere left.
+            session.Execute("VACUUM;");
+            session.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+    }
+
+    /// <summary>Whether the database already stores identities as keyed hashes, so that their key is needed to find anyone.</summary>
+    public static bool HoldsKeyedIdentities(SqliteSession session)
+    {
+        if (ReadVersion(session) < KeyedIdentitiesVersion) return false;
+        using var cmd = session.Connection.CreateCommand();
+        cmd.CommandText = "SELECT EXISTS (SELECT 1 FROM identities);";
+        return (long)cmd.ExecuteScalar()! != 0;
     }
 
     private static int ReadVersion(SqliteSession session)
     {
         using var cmd = session.Connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'schema_version';";
+        if (cmd.ExecuteScalar() == null) return 0;
         cmd.CommandText = "SELECT version FROM schema_version LIMIT 1;";
         var value = cmd.ExecuteScalar();
         return value is long v ? (int)v : 0;

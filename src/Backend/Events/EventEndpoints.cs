@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Backend.Game;
 using Backend.Http;
@@ -16,6 +17,8 @@ namespace Backend.Events;
 internal sealed class EventEndpoints(BackendServices s)
 {
     private const int MaxParams = 64;
+    /// <summary>The longest number text kept, as long as the text form of "time"; a double needs 24 at most.</summary>
+    private const int MaxNumberLength = 64;
     private const int MaxListed = 1000;
 
     public void Map(IEndpointRouteBuilder app)
@@ -24,13 +27,21 @@ internal sealed class EventEndpoints(BackendServices s)
         app.MapGet(BackendRoutes.Events, ListAsync);
     }
 
+    /// <summary>
+    /// Anyone may post, within the rate of their address; a post with a player's bearer token (which must then be
+    /// live) is also held to that player's rate, wherever it comes from.
+    /// </summary>
     private async Task AddAsync(HttpContext ctx)
     {
+        s.EventsPerAddress.Acquire(BackendServices.AddressOf(ctx), "event");
+        if (ctx.Request.Headers.Authorization.Count > 0)
+            s.EventsPerPlayer.Acquire(s.PlayerOf(ctx).ToString(CultureInfo.InvariantCulture), "event");
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var e = Parse(body);
         e.ReceivedMs = s.NowMs();
-        var id = await s.Writer.RunAsync(w => EventStore.Add(w, e));
+        var cap = s.Config.EventsMaxBytes;
+        var id = await s.Writer.RunAsync(w => EventStore.Add(w, e, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -59,7 +70,7 @@ internal sealed class EventEndpoints(BackendServices s)
                     e.ParamsJson = Params(p);
                     break;
                 case "time":
-                    e.Time = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetRawText() : JsonBody.Text(p, 64)!;
+                    e.Time = p.Value.ValueKind == JsonValueKind.Number ? Number(p) : JsonBody.Text(p, MaxNumberLength)!;
                     break;
                 case "source":
                     e.Source = JsonBody.Text(p, 32)!;
@@ -93,7 +104,11 @@ internal sealed class EventEndpoints(BackendServices s)
                     case JsonValueKind.String:
                         w.WriteString(param.Name, JsonBody.Text(param, 1024));
                         break;
-                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null:
+                    case JsonValueKind.Number:
+                        w.WritePropertyName(param.Name);
+                        w.WriteRawValue(Number(param), skipInputValidation: true);
+                        break;
+                    case JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null:
                         w.WritePropertyName(param.Name);
                         param.Value.WriteTo(w);
                         break;
@@ -104,6 +119,13 @@ internal sealed class EventEndpoints(BackendServices s)
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static string Number(JsonProperty p)
+    {
+        if (JsonMarshal.GetRawUtf8Value(p.Value).Length > MaxNumberLength)
+            throw ApiException.BadRequest("TooLong", $"\"{p.Name}\" is a number longer than {MaxNumberLength} characters.");
+        return p.Value.GetRawText();
     }
 
     private Task ListAsync(HttpContext ctx)

@@ -4,16 +4,13 @@ namespace Backend.Events;
 
 internal static class EventStore
 {
-    public static long Add(SqliteSession s, StoredEvent e)
+    /// <summary>Stores the event; the oldest go when the events would take more than <paramref name="maxBytes"/>.</summary>
+    public static long Add(SqliteSession s, StoredEvent e, long maxBytes)
     {
-        var insert = s.Command(
-            "INSERT INTO events (name, params, time, source, received) VALUES ($n, $p, $t, $s, $r) RETURNING id;");
-        insert.Parameters.AddWithValue("$n", e.Name);
-        insert.Parameters.AddWithValue("$p", e.ParamsJson);
-        insert.Parameters.AddWithValue("$t", e.Time);
-        insert.Parameters.AddWithValue("$s", e.Source);
-        insert.Parameters.AddWithValue("$r", e.ReceivedMs);
-        return (long)insert.ExecuteScalar()!;
+        var id = (long)s.Command("INSERT INTO events (name, params, time, source, received) VALUES ($n, $p, $t, $s, $r) RETURNING id;")
+            .Bind("$n", e.Name).Bind("$p", e.ParamsJson).Bind("$t", e.Time).Bind("$s", e.Source).Bind("$r", e.ReceivedMs).ExecuteScalar()!;
+        CappedTable.Events.Added(s, id, maxBytes);
+        return id;
     }
 
     /// <summary>
@@ -26,10 +23,8 @@ internal static class EventStore
             ? "SELECT id, name, params, time, source, received FROM events WHERE id > $after AND ($name = '' OR name = $name) ORDER BY id LIMIT $limit;"
             : "SELECT * FROM (SELECT id, name, params, time, source, received FROM events WHERE ($name = '' OR name = $name) " +
               "ORDER BY id DESC LIMIT $limit) ORDER BY id;";
-        var list = s.Command(sql);
-        if (afterId.HasValue) list.Parameters.AddWithValue("$after", afterId.Value);
-        list.Parameters.AddWithValue("$name", name);
-        list.Parameters.AddWithValue("$limit", limit);
+        var list = s.Command(sql).Bind("$name", name).Bind("$limit", limit);
+        if (afterId.HasValue) list.Bind("$after", afterId.Value);
         var events = new List<StoredEvent>();
         using var r = list.ExecuteReader();
         while (r.Read())

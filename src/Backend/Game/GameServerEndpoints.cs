@@ -1,18 +1,21 @@
 using System.Globalization;
 using System.Text.Json;
+using Backend.Config;
+using Backend.Data;
 using Backend.Http;
 using Backend.Spec;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Platform.Services.GamesService;
 
 namespace Backend.Game;
 
 /// <summary>The game server: version check, login, and the player's record and ad-tracking writes.</summary>
 internal sealed class GameServerEndpoints(BackendServices s)
 {
-    private static readonly HashSet<string> AuthTypes = new(StringComparer.Ordinal) { "guest", "google", "gamecenter", "facebook" };
+    private static readonly string[] AuthTypes = ["guest", .. BackendConfig.ProviderTypes];
     private static readonly HashSet<string> TrackingTypes = new(StringComparer.Ordinal) { "banner", "interstitial", "reward", "continuous", "" };
 
     public void Map(IEndpointRouteBuilder app)
@@ -51,31 +54,31 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var request = ParseLogin(body);
         s.LoginPerDevice.Acquire(request.DeviceId, "login");
+        if (!request.IsGuest) CheckProvider(request);
+        request.Identity = s.Identities.Hash(request.AuthType, request.Subject);
 
-        var token = BearerTokens.NewToken();
-        var hash = BearerTokens.Hash(token);
+        var secret = BearerTokens.NewSecret();
+        var hash = BearerTokens.Hash(secret);
         var now = s.NowMs();
         var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
         // A returning player is found by a reader; the writer then only stores the token. A player not found
         // is looked up again by the writer, which alone creates players.
         LoginResult result;
-        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? new LoginResult(id, false, user) : null);
-        if (known != null)
+        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? (Uid: id, User: user) : default);
+        if (known.User != null)
         {
             var touch = known.User.DiffersFrom(request) ? request : null;
-            await s.Writer.RunAsync(w =>
-            {
-                UserStore.IssueToken(w, known.Uid, touch, hash, now, expires);
-                return true;
-            });
-            result = known;
+            var slot = await s.Writer.RunAsync(w => UserStore.IssueToken(w, known.Uid, touch, hash, expires));
+            result = new LoginResult(known.Uid, false, known.User, slot);
         }
         else
         {
             result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
         }
+        var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
         s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
+        var ads = s.Ads;
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -87,13 +90,34 @@ internal sealed class GameServerEndpoints(BackendServices s)
             w.WritePropertyName("user");
             WriteUser(w, result.User);
             w.WritePropertyName("banner");
-            w.WriteRawValue(s.BannerJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Banner, skipInputValidation: true);
             w.WritePropertyName("continuous");
-            w.WriteRawValue(s.ContinuousJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Continuous, skipInputValidation: true);
             w.WritePropertyName("interstitial");
-            w.WriteRawValue(s.InterstitialJson, skipInputValidation: true);
+            w.WriteRawValue(ads.Interstitial, skipInputValidation: true);
             w.WriteEndObject();
         });
+    }
+
+    /// <summary>A provider login counts only with a token that its provider's verifier accepts; nothing is stored before.</summary>
+    private void CheckProvider(LoginRequest request)
+    {
+        if (!s.ProviderVerifiers.TryGetValue(request.AuthType, out var verifier))
+            throw new ApiException(401, "UnsupportedProvider", $"This server takes no {request.AuthType} logins.");
+        if (request.AuthToken.Length == 0)
+            throw new ApiException(401, "MissingProviderToken", "A provider login needs the provider's token in \"auth_token\".");
+        var check = verifier.Check(request.AuthToken, request.AuthType, request.AuthId, s.Clock.GetUtcNow());
+        if (check != GamesServiceTokenCheck.Valid)
+        {
+            var why = check switch
+            {
+                GamesServiceTokenCheck.Expired => "it has expired",
+                GamesServiceTokenCheck.NotYetValid => "it is not valid yet",
+                GamesServiceTokenCheck.OtherUser => "it was issued for another user",
+                _ => "it was not issued by the provider",
+            };
+            throw new ApiException(401, "InvalidProviderToken", $"The provider token is refused: {why}.");
+        }
     }
 
     private static void WriteUser(Utf8JsonWriter w, UserRecord u)
@@ -135,11 +159,12 @@ internal sealed class GameServerEndpoints(BackendServices s)
                 case "email": request.Email = JsonBody.Text(p, 254, allowNull: true) ?? ""; break;
                 case "name": request.Name = JsonBody.Text(p, UserField.NameMaxLength, allowNull: true) ?? ""; break;
                 case "adid": request.Adid = JsonBody.Text(p, 64, allowNull: true); break;
+                case "auth_token": request.AuthToken = JsonBody.Text(p, GamesServiceTokenSigner.MaxTokenLength, allowNull: true) ?? ""; break;
                 default: throw JsonBody.UnknownKey(p.Name);
             }
         }
-        if (!AuthTypes.Contains(request.AuthType))
-            throw ApiException.BadRequest("InvalidValue", "\"auth_type\" must be guest, google, gamecenter or facebook.");
+        if (Array.IndexOf(AuthTypes, request.AuthType) < 0)
+            throw ApiException.BadRequest("InvalidValue", $"\"auth_type\" must be one of {string.Join(", ", AuthTypes)}.");
         if (request.DeviceId.Length == 0)
             throw ApiException.BadRequest("MissingField", "\"device_id\" is required.");
         if (!request.IsGuest && request.AuthId.Length == 0)
@@ -147,26 +172,43 @@ internal sealed class GameServerEndpoints(BackendServices s)
         return request;
     }
 
-    /// <summary>The token must be live and belong to the player named in the path.</summary>
-    private long Authorize(HttpContext ctx)
+    /// <summary>
+    /// Runs a write of the player named in the path once the writer, in its own transaction, has found the bearer
+    /// token among that player's live tokens and the player within its write rate; nothing is written otherwise.
+    /// Checking there rather than on a reader keeps the busiest request off the readers, whose locks each commit
+    /// would otherwise have to fight for. A malformed token is refused before the body is read.
+    /// </summary>
+    private async Task<T> WriteAsPlayerAsync<T>(long uid, BearerTokens.Presented token, Func<SqliteSession, T> write)
     {
-        var uid = long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
-        var hash = BearerTokens.Hash(BearerTokens.FromRequest(ctx));
-        var found = s.Readers.Run(r => UserStore.FindToken(r, hash));
-        if (found == null) throw new ApiException(401, "InvalidToken", "The bearer token is not valid.");
-        if (found.Value.ExpiresMs <= s.NowMs()) throw new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again.");
-        if (found.Value.Uid != uid) throw new ApiException(403, "Forbidden", "The bearer token belongs to another player.");
-        return uid;
+        var now = s.NowMs();
+        var key = uid.ToString(CultureInfo.InvariantCulture);
+        int? wait = null; // decided once, also when the batch runs again after an undo
+        var (refusal, result) = await s.Writer.RunAsync(w =>
+        {
+            var expires = UserStore.FindToken(w, token);
+            if (expires == null) return (BearerTokens.Invalid(), default(T));
+            if (expires <= now) return (new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again."), default);
+            if (token.Uid != uid) return (new ApiException(403, "Forbidden", "The bearer token belongs to another player."), default);
+            wait ??= s.WritesPerPlayer.TryAcquire(key);
+            if (wait > 0) return (KeyedRateLimiter.TooMany("write", wait.Value), default);
+            return ((ApiException?)null, write(w));
+        });
+        if (refusal != null) throw refusal;
+        return result!;
     }
+
+    private static long PathPlayer(HttpContext ctx) => long.Parse((string)ctx.Request.RouteValues["id"]!, CultureInfo.InvariantCulture);
 
     private async Task PutUserAsync(HttpContext ctx)
     {
-        var uid = Authorize(ctx);
+        var uid = PathPlayer(ctx);
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         var update = ParseUserUpdate(body);
         var now = s.NowMs();
-        var changed = update.Mask != 0 && await s.Writer.RunAsync(w => UserStore.Update(w, uid, update, now));
+        // An empty write still proves its token.
+        var changed = await WriteAsPlayerAsync(uid, token, w => update.Mask != 0 && UserStore.Update(w, uid, update, now));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -211,16 +253,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
     {
         if (text.Length == 0) return;
         var bad = ApiException.BadRequest("InvalidValue", $"\"{field.Key}\" must be the JSON text of its history record.");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
-        }
-        catch (JsonException)
-        {
-            throw bad;
-        }
-        using (doc)
+        using (var doc = JsonBody.TryParseText(text, maxDepth: 1) ?? throw bad)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
             var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -234,7 +267,8 @@ internal sealed class GameServerEndpoints(BackendServices s)
 
     private async Task PutAdTrackingAsync(HttpContext ctx)
     {
-        var uid = Authorize(ctx);
+        var uid = PathPlayer(ctx);
+        var token = BearerTokens.FromRequest(ctx, UserStore.TokensKeptPerPlayer);
         RequestBody.RequireJson(ctx);
         var body = await RequestBody.ReadUtf8Async(ctx, s.Config.MaxBodyBytes);
         string type = "", eventName = "", eventValue = "";
@@ -259,7 +293,8 @@ internal sealed class GameServerEndpoints(BackendServices s)
         if (eventName.Length == 0) throw ApiException.BadRequest("MissingField", "\"event_name\" is required.");
         CheckTrackingValue(eventValue);
         var now = s.NowMs();
-        var id = await s.Writer.RunAsync(w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now));
+        var cap = s.Config.AdTrackingMaxBytes;
+        var id = await WriteAsPlayerAsync(uid, token, w => UserStore.AddAdTracking(w, uid, type, eventName, eventValue, now, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -273,18 +308,11 @@ internal sealed class GameServerEndpoints(BackendServices s)
     private static void CheckTrackingValue(string text)
     {
         var bad = ApiException.BadRequest("InvalidValue", "\"event_value\" must be the JSON text of a flat object.");
-        try
+        using var doc = JsonBody.TryParseText(text, maxDepth: 1) ?? throw bad;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw bad;
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.Null)) throw bad;
-            }
-        }
-        catch (JsonException)
-        {
-            throw bad;
+            if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.Null)) throw bad;
         }
     }
 }

@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Backend.Data;
+using Backend.Http;
 
 namespace Backend.Game;
 
 /// <summary>The SQL of players, identities and tokens. Every method runs inside the caller's transaction.</summary>
 internal static class UserStore
 {
-    /// <summary>Tokens kept per player; older ones are dropped at the next login.</summary>
+    /// <summary>Tokens kept per player; a login's new token takes the place of the oldest.</summary>
     public const int TokensKeptPerPlayer = 20;
 
     private const string UserColumns =
@@ -17,22 +19,18 @@ internal static class UserStore
         "email, device, client_version, adid";
 
     private static readonly ConcurrentDictionary<int, string> UpdateSqlByMask = new();
+    private static readonly string[] ParameterNames = UserField.All.Select(f => "$p" + f.Index).ToArray();
 
     public static string FormatTime(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    public static (string Provider, string Subject) IdentityOf(LoginRequest request) =>
-        (request.AuthType, request.IsGuest ? request.DeviceId : request.AuthId);
-
     /// <summary>The player of a login's identity with the stored record, in one query; none for a first login.</summary>
     public static UserRecord? FindUser(SqliteSession s, LoginRequest request, out long uid)
     {
-        var (provider, subject) = IdentityOf(request);
         var find = s.Command(
             $"SELECT users.uid, {UserColumns} FROM identities JOIN users ON users.uid = identities.uid " +
             "WHERE identities.provider = $p AND identities.subject = $s;");
-        find.Parameters.AddWithValue("$p", provider);
-        find.Parameters.AddWithValue("$s", subject);
+        find.Bind("$p", request.AuthType).Bind("$s", request.Identity);
         using var r = find.ExecuteReader();
         uid = 0;
         if (!r.Read()) return null;
@@ -47,88 +45,50 @@ internal static class UserStore
     public static LoginResult Login(SqliteSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
     {
         if (FindUser(s, request, out var known) is { } user)
-        {
-            IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, nowMs, expiresMs);
-            return new LoginResult(known, false, user);
-        }
+            return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs));
 
         var now = FormatTime(nowMs);
-        var create = s.Command(
-            "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid) " +
-            "VALUES ($name, $now, $now, $reg, $type, $email, $device, $version, $adid) RETURNING uid;");
-        create.Parameters.AddWithValue("$name", request.Name);
-        create.Parameters.AddWithValue("$now", now);
-        create.Parameters.AddWithValue("$reg", nowMs / 1000);
-        create.Parameters.AddWithValue("$type", request.AuthType);
-        create.Parameters.AddWithValue("$email", request.Email);
-        create.Parameters.AddWithValue("$device", request.Device);
-        create.Parameters.AddWithValue("$version", request.Version);
-        create.Parameters.AddWithValue("$adid", (object?)request.Adid ?? DBNull.Value);
-        var uid = (long)create.ExecuteScalar()!;
-
-        var (provider, subject) = IdentityOf(request);
-        var link = s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);");
-        link.Parameters.AddWithValue("$p", provider);
-        link.Parameters.AddWithValue("$s", subject);
-        link.Parameters.AddWithValue("$uid", uid);
-        link.ExecuteNonQuery();
-
-        IssueToken(s, uid, null, tokenHash, nowMs, expiresMs);
-        return new LoginResult(uid, true, ReadUser(s, uid)!);
+        var uid = (long)s.Command(
+                "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid) " +
+                "VALUES ($name, $now, $now, $reg, $type, $email, $device, $version, $adid) RETURNING uid;")
+            .Bind("$name", request.Name).Bind("$now", now).Bind("$reg", nowMs / 1000).Bind("$type", request.AuthType)
+            .Bind("$email", request.Email).Bind("$device", request.Device).Bind("$version", request.Version).Bind("$adid", request.Adid)
+            .ExecuteScalar()!;
+        s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);")
+            .Bind("$p", request.AuthType).Bind("$s", request.Identity).Bind("$uid", uid).ExecuteNonQuery();
+        var slot = IssueToken(s, uid, null, tokenHash, expiresMs);
+        return new LoginResult(uid, true, ReadUser(s, uid)!, slot);
     }
 
     /// <summary>
-    /// Stores a new token for a known player, drops its expired and oldest tokens, and records the device facts
-    /// of <paramref name="touch"/> when given.
+    /// Stores a new token for a known player and answers its slot, recording the device facts of
+    /// <paramref name="touch"/> when given. A player's tokens live in <see cref="TokensKeptPerPlayer"/> slots,
+    /// taken in turn, so a new token takes the place of the oldest: the player's rows sit together and a login
+    /// writes one row in one statement, with nothing to prune.
     /// </summary>
-    public static void IssueToken(SqliteSession s, long uid, LoginRequest? touch, byte[] tokenHash, long nowMs, long expiresMs)
+    public static int IssueToken(SqliteSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs)
     {
         if (touch != null)
         {
-            var update = s.Command(
-                "UPDATE users SET email = $email, device = $device, client_version = $version, adid = COALESCE($adid, adid) WHERE uid = $uid;");
-            update.Parameters.AddWithValue("$email", touch.Email);
-            update.Parameters.AddWithValue("$device", touch.Device);
-            update.Parameters.AddWithValue("$version", touch.Version);
-            update.Parameters.AddWithValue("$adid", (object?)touch.Adid ?? DBNull.Value);
-            update.Parameters.AddWithValue("$uid", uid);
-            update.ExecuteNonQuery();
+            s.Command("UPDATE users SET email = $email, device = $device, client_version = $version, adid = COALESCE($adid, adid) WHERE uid = $uid;")
+                .Bind("$email", touch.Email).Bind("$device", touch.Device).Bind("$version", touch.Version).Bind("$adid", touch.Adid).Bind("$uid", uid)
+                .ExecuteNonQuery();
         }
-
-        // One statement picks the next sequence number and stores the token: the writer runs one step less per login.
-        var issue = s.Command(
-            "INSERT INTO tokens (hash, uid, seq, issued, expires) " +
-            "SELECT $h, $uid, COALESCE(MAX(seq), 0) + 1, $ms, $exp FROM tokens WHERE uid = $uid RETURNING seq;");
-        issue.Parameters.AddWithValue("$h", tokenHash);
-        issue.Parameters.AddWithValue("$uid", uid);
-        issue.Parameters.AddWithValue("$ms", nowMs);
-        issue.Parameters.AddWithValue("$exp", expiresMs);
-        var seq = (long)issue.ExecuteScalar()!;
-
-        // Only a player past the count has anything to drop; expired tokens go with the old ones, and at start.
-        if (seq > TokensKeptPerPlayer)
-        {
-            var prune = s.Command("DELETE FROM tokens WHERE uid = $uid AND (seq <= $cut OR expires <= $ms);");
-            prune.Parameters.AddWithValue("$uid", uid);
-            prune.Parameters.AddWithValue("$cut", seq - TokensKeptPerPlayer);
-            prune.Parameters.AddWithValue("$ms", nowMs);
-            prune.ExecuteNonQuery();
-        }
+        return (int)(long)s.Command(
+                "INSERT INTO tokens (uid, slot, seq, hash, expires) " +
+                $"SELECT $uid, next % {TokensKeptPerPlayer}, next, $h, $exp FROM (SELECT COALESCE(MAX(seq), 0) + 1 AS next FROM tokens WHERE uid = $uid) WHERE true " +
+                "ON CONFLICT (uid, slot) DO UPDATE SET seq = excluded.seq, hash = excluded.hash, expires = excluded.expires RETURNING slot;")
+            .Bind("$uid", uid).Bind("$h", tokenHash).Bind("$exp", expiresMs)
+            .ExecuteScalar()!;
     }
 
     /// <summary>Drops every expired token; run once at start.</summary>
-    public static int DropExpiredTokens(SqliteSession s, long nowMs)
-    {
-        var drop = s.Command("DELETE FROM tokens WHERE expires <= $ms;");
-        drop.Parameters.AddWithValue("$ms", nowMs);
-        return drop.ExecuteNonQuery();
-    }
+    public static int DropExpiredTokens(SqliteSession s, long nowMs) =>
+        s.Command("DELETE FROM tokens WHERE expires <= $ms;").Bind("$ms", nowMs).ExecuteNonQuery();
 
     public static UserRecord? ReadUser(SqliteSession s, long uid)
     {
-        var read = s.Command($"SELECT {UserColumns} FROM users WHERE uid = $uid;");
-        read.Parameters.AddWithValue("$uid", uid);
-        using var r = read.ExecuteReader();
+        using var r = s.Command($"SELECT {UserColumns} FROM users WHERE uid = $uid;").Bind("$uid", uid).ExecuteReader();
         return r.Read() ? ReadUserColumns(r, 0) : null;
     }
 
@@ -157,14 +117,14 @@ internal static class UserStore
         return u;
     }
 
-    /// <summary>The player a token belongs to and when it expires, or none for an unknown token.</summary>
-    public static (long Uid, long ExpiresMs)? FindToken(SqliteSession s, byte[] tokenHash)
+    /// <summary>When the presented token expires, or none when its player holds no such token.</summary>
+    public static long? FindToken(SqliteSession s, BearerTokens.Presented token)
     {
-        var find = s.Command("SELECT uid, expires FROM tokens WHERE hash = $h;");
-        find.Parameters.AddWithValue("$h", tokenHash);
-        using var r = find.ExecuteReader();
+        using var r = s.Command("SELECT hash, expires FROM tokens WHERE uid = $uid AND slot = $slot;")
+            .Bind("$uid", token.Uid).Bind("$slot", token.Slot).ExecuteReader();
         if (!r.Read()) return null;
-        return (r.GetInt64(0), r.GetInt64(1));
+        var stored = (byte[])r.GetValue(0);
+        return CryptographicOperations.FixedTimeEquals(stored, token.Hash) ? r.GetInt64(1) : null;
     }
 
     /// <summary>
@@ -177,11 +137,9 @@ internal static class UserStore
         var cmd = s.Command(UpdateSqlByMask.GetOrAdd(update.Mask, BuildUpdateSql));
         foreach (var field in UserField.All)
         {
-            if ((update.Mask & (1 << field.Index)) != 0) cmd.Parameters.AddWithValue("$p" + field.Index, update.Values[field.Index]);
+            if ((update.Mask & (1 << field.Index)) != 0) cmd.Bind(ParameterNames[field.Index], update.Values[field.Index]);
         }
-        cmd.Parameters.AddWithValue("$updated", FormatTime(nowMs));
-        cmd.Parameters.AddWithValue("$uid", uid);
-        return cmd.ExecuteNonQuery() > 0;
+        return cmd.Bind("$updated", FormatTime(nowMs)).Bind("$uid", uid).ExecuteNonQuery() > 0;
     }
 
     private static string BuildUpdateSql(int mask)
@@ -200,15 +158,12 @@ internal static class UserStore
         return set.ToString();
     }
 
-    public static long AddAdTracking(SqliteSession s, long uid, string type, string eventName, string eventValue, long nowMs)
+    /// <summary>Stores one ad-tracking row; the oldest go when the rows would take more than <paramref name="maxBytes"/>.</summary>
+    public static long AddAdTracking(SqliteSession s, long uid, string type, string eventName, string eventValue, long nowMs, long maxBytes)
     {
-        var insert = s.Command(
-            "INSERT INTO ad_tracking (uid, type, event_name, event_value, received) VALUES ($uid, $t, $n, $v, $ms) RETURNING id;");
-        insert.Parameters.AddWithValue("$uid", uid);
-        insert.Parameters.AddWithValue("$t", type);
-        insert.Parameters.AddWithValue("$n", eventName);
-        insert.Parameters.AddWithValue("$v", eventValue);
-        insert.Parameters.AddWithValue("$ms", nowMs);
-        return (long)insert.ExecuteScalar()!;
+        var id = (long)s.Command("INSERT INTO ad_tracking (uid, type, event_name, event_value, received) VALUES ($uid, $t, $n, $v, $ms) RETURNING id;")
+            .Bind("$uid", uid).Bind("$t", type).Bind("$n", eventName).Bind("$v", eventValue).Bind("$ms", nowMs).ExecuteScalar()!;
+        CappedTable.AdTracking.Added(s, id, maxBytes);
+        return id;
     }
 }

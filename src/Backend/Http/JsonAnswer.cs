@@ -9,6 +9,10 @@ internal static class JsonAnswer
 {
     private static readonly JsonWriterOptions WriterOptions = new() { SkipValidation = false };
 
+    /// <summary>
+    /// Every JSON answer is for its caller alone and of the moment (a token, a player's record, a listing): no cache,
+    /// shared or private, may keep it.
+    /// </summary>
     public static async Task WriteAsync(HttpContext ctx, int status, Action<Utf8JsonWriter> write)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
@@ -17,6 +21,7 @@ internal static class JsonAnswer
             write(writer);
         }
         ctx.Response.StatusCode = status;
+        ctx.Response.Headers.CacheControl = "no-store";
         ctx.Response.ContentType = "application/json; charset=utf-8";
         ctx.Response.ContentLength = buffer.WrittenCount;
         await ctx.Response.Body.WriteAsync(buffer.WrittenMemory, ctx.RequestAborted);
@@ -27,7 +32,6 @@ internal static class JsonAnswer
     {
         if (retryAfterSeconds > 0) ctx.Response.Headers.RetryAfter = retryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (status == 401) ctx.Response.Headers.WWWAuthenticate = "Bearer";
-        ctx.Response.Headers.CacheControl = "no-store";
         return WriteAsync(ctx, status, w =>
         {
             w.WriteStartObject();
@@ -55,6 +59,7 @@ internal static class JsonAnswer
         429 => ("TooManyRequests", "Too many requests; try again later."),
         431 => ("RequestHeaderFieldsTooLarge", "The request headers are too large."),
         503 => ("ServiceUnavailable", "The server is shutting down."),
+        507 => ("InsufficientStorage", "The server's disk is full; try again later."),
         _ when status >= 500 => ("InternalError", "The server could not answer this request."),
         _ => ("Error", "The request failed."),
     };

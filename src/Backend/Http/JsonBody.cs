@@ -7,15 +7,76 @@ internal static class JsonBody
 {
     public const int MaxDepth = 4;
 
+    /// <summary>The body as a document whose keys can all be read; 400 for anything else.</summary>
     public static JsonDocument Parse(byte[] utf8, int maxDepth = MaxDepth)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = maxDepth, AllowTrailingCommas = false });
+            doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = maxDepth, AllowTrailingCommas = false });
         }
         catch (JsonException e)
         {
             throw ApiException.BadRequest("InvalidBody", "The body is not valid JSON: " + FirstSentence(e.Message));
+        }
+        if (utf8.AsSpan().IndexOf("\\u"u8) >= 0 && !KeysAreText(doc.RootElement))
+        {
+            doc.Dispose();
+            throw ApiException.BadRequest("InvalidBody", "A key of the body is not valid Unicode.");
+        }
+        return doc;
+    }
+
+    /// <summary>A JSON text held inside a string value (a history record, an ad-tracking value), or null when it is not valid JSON with readable keys.</summary>
+    public static JsonDocument? TryParseText(string text, int maxDepth)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = maxDepth });
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (text.Contains("\\u", StringComparison.Ordinal) && !KeysAreText(doc.RootElement))
+        {
+            doc.Dispose();
+            return null;
+        }
+        return doc;
+    }
+
+    /// <summary>
+    /// Whether every key decodes to text. The parser accepts an escaped lone surrogate ("\ud800") in a key, but
+    /// reading such a key throws; only escapes can make one, so bodies without any are not walked.
+    /// </summary>
+    private static bool KeysAreText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    try
+                    {
+                        _ = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return false;
+                    }
+                    if (!KeysAreText(p.Value)) return false;
+                }
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (!KeysAreText(item)) return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 

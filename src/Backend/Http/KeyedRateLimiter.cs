@@ -37,7 +37,14 @@ internal sealed class KeyedRateLimiter
     /// <summary>Takes one permit, or throws 429 with the seconds until the next one.</summary>
     public void Acquire(string key, string what)
     {
-        if (!Enabled) return;
+        var wait = TryAcquire(key);
+        if (wait > 0) throw TooMany(what, wait);
+    }
+
+    /// <summary>Takes one permit and answers 0, or answers the whole seconds until the next one.</summary>
+    public int TryAcquire(string key)
+    {
+        if (!Enabled) return 0;
         var now = _clock.GetTimestamp();
         if (!_buckets.TryGetValue(key, out var bucket))
         {
@@ -60,14 +67,11 @@ internal sealed class KeyedRateLimiter
             }
         }
         if (Volatile.Read(ref _keyCount) > SweepAboveKeys) Sweep(now);
-        if (wait > 0)
-        {
-            throw new ApiException(429, "TooManyRequests", $"Too many {what} requests; try again later.")
-            {
-                RetryAfterSeconds = Math.Max(1, (int)Math.Ceiling(wait)),
-            };
-        }
+        return wait > 0 ? Math.Max(1, (int)Math.Ceiling(wait)) : 0;
     }
+
+    public static ApiException TooMany(string what, int retryAfterSeconds) =>
+        new(429, "TooManyRequests", $"Too many {what} requests; try again later.") { RetryAfterSeconds = retryAfterSeconds };
 
     private void Refill(Bucket bucket, long now)
     {

@@ -1,5 +1,7 @@
+using Backend.Data;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Backend.Http;
@@ -16,7 +18,8 @@ internal sealed class RequestGuard(int maxBodyBytes, ILogger log)
         {
             if (HasPathTrick(ctx))
                 throw new ApiException(404, "NotFound", "There is nothing at this address.");
-            if (ctx.Request.ContentLength > maxBodyBytes)
+            // The operator's upload sets its own limit once the sender is known to be signed in.
+            if (ctx.Request.ContentLength > maxBodyBytes && !ctx.Request.Path.Equals(BackendRoutes.OpsSpecUpload, StringComparison.Ordinal))
                 throw RequestBody.TooLarge(maxBodyBytes);
             await next(ctx);
         }
@@ -38,6 +41,15 @@ internal sealed class RequestGuard(int maxBodyBytes, ILogger log)
         catch (ObjectDisposedException)
         {
             await TryWriteAsync(ctx, 503, "ServiceUnavailable", "The server is shutting down.", 0);
+        }
+        catch (Exception e) when (WriteQueue.IsStorageFault(e) || e is WritesStoppedException)
+        {
+            // The writer has logged the fault once; each refused request is only a debug line.
+            log.LogDebug("Refused {Method} {Path}: storage fault", ctx.Request.Method, ctx.Request.Path.Value);
+            if (e is SqliteException { SqliteErrorCode: WriteQueue.StorageFull })
+                await TryWriteAsync(ctx, 507, "InsufficientStorage", "The server's disk is full; try again later.", 60);
+            else
+                await TryWriteAsync(ctx, 503, "ServiceUnavailable", "The server cannot store anything now; try again later.", 60);
         }
         catch (Exception e)
         {

@@ -15,7 +15,8 @@ internal sealed class ContentEndpoints(BackendServices s)
 {
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(BackendRoutes.Content + "/{project}/{file}", GetSpecAsync);
+        // HEAD answers as GET without the body: clients and caches ask it for the length and the ETag.
+        app.MapMethods(BackendRoutes.Content + "/{project}/{file}", [HttpMethods.Get, HttpMethods.Head], GetSpecAsync);
     }
 
     private async Task GetSpecAsync(HttpContext ctx)
@@ -36,6 +37,7 @@ internal sealed class ContentEndpoints(BackendServices s)
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         ctx.Response.ContentLength = doc.Body.Length;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
         await ctx.Response.Body.WriteAsync(doc.Body, ctx.RequestAborted);
     }
 

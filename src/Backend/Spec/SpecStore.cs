@@ -48,6 +48,7 @@ internal static class SpecStore
             }
             if (doc.RootElement.GetProperty("Balance").GetArrayLength() == 0)
                 throw new InvalidDataException("The balance document's \"Balance\" has no row.");
+            SpecSchema.Check(doc.RootElement);
         }
         return body.ToArray();
     }
@@ -55,34 +56,23 @@ internal static class SpecStore
     /// <summary>Stores the document as the next version of the project; runs inside the caller's transaction.</summary>
     public static int Publish(SqliteSession s, string project, byte[] body, long nowMs)
     {
-        var next = s.Command("SELECT COALESCE(MAX(version), 0) + 1 FROM spec_documents WHERE project = $p;");
-        next.Parameters.AddWithValue("$p", project);
-        var version = (int)(long)next.ExecuteScalar()!;
-        var insert = s.Command(
-            "INSERT INTO spec_documents (project, version, body, etag, published) VALUES ($p, $v, $b, $e, $ms);");
-        insert.Parameters.AddWithValue("$p", project);
-        insert.Parameters.AddWithValue("$v", version);
-        insert.Parameters.AddWithValue("$b", body);
-        insert.Parameters.AddWithValue("$e", "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"");
-        insert.Parameters.AddWithValue("$ms", nowMs);
-        insert.ExecuteNonQuery();
+        var version = (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) + 1 FROM spec_documents WHERE project = $p;").Bind("$p", project).ExecuteScalar()!;
+        s.Command("INSERT INTO spec_documents (project, version, body, etag, published) VALUES ($p, $v, $b, $e, $ms);")
+            .Bind("$p", project).Bind("$v", version).Bind("$b", body)
+            .Bind("$e", "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"").Bind("$ms", nowMs)
+            .ExecuteNonQuery();
         return version;
     }
 
     /// <summary>The newest published version of the project, 0 when there is none.</summary>
     public static int LatestVersion(SqliteSession s, string project)
     {
-        var latest = s.Command("SELECT COALESCE(MAX(version), 0) FROM spec_documents WHERE project = $p;");
-        latest.Parameters.AddWithValue("$p", project);
-        return (int)(long)latest.ExecuteScalar()!;
+        return (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) FROM spec_documents WHERE project = $p;").Bind("$p", project).ExecuteScalar()!;
     }
 
     public static SpecDocument? Find(SqliteSession s, string project, int version)
     {
-        var find = s.Command("SELECT body, etag FROM spec_documents WHERE project = $p AND version = $v;");
-        find.Parameters.AddWithValue("$p", project);
-        find.Parameters.AddWithValue("$v", version);
-        using var r = find.ExecuteReader();
+        using var r = s.Command("SELECT body, etag FROM spec_documents WHERE project = $p AND version = $v;").Bind("$p", project).Bind("$v", version).ExecuteReader();
         if (!r.Read()) return null;
         return new SpecDocument((byte[])r.GetValue(0), r.GetString(1));
     }

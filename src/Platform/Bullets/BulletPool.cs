@@ -9,14 +9,18 @@ namespace Platform.Bullets;
 /// template runs dry), handed out active at a point, stepped once a frame while shooting, and taken back on
 /// release. Once warm, handing out, stepping and releasing allocate nothing.
 /// Bullets are ordinary scene objects: they go with their scene, and the pool forgets destroyed ones.
+/// The flight records of the bullets that are out sit in one array in hand-out order; the step walks it in
+/// order and moves bullets of classes with the default movement straight from their records, so a crowd of
+/// bullets costs a pass over plain data and their transforms, not over bullet objects.
 /// </summary>
 public sealed class BulletPool : WorldSystem
 {
     private readonly Dictionary<Prefab, TemplatePool> _pools = new();
-    private PatternBullet?[] _live = new PatternBullet?[256];
-    private int _liveEnd;   // used length of _live; released slots are left null until compacted
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _defaultMovement = new();
+
+    private BulletState[] _states = new BulletState[256];
+    private int _liveEnd;   // used length of _states; released slots are left empty until compacted
     private int _liveCount;
-    private bool _holes;
     private bool _stepping;
     private int _createdTotal;
     private PatternTimer? _timer;
@@ -191,7 +195,7 @@ public sealed class BulletPool : WorldSystem
         int end = _liveEnd;
         for (int i = 0; i < end && i < _liveEnd; i++)
         {
-            var bullet = _live[i];
+            var bullet = _states[i].Bullet;
             if (bullet != null)
                 Release(bullet);
         }
@@ -202,7 +206,7 @@ public sealed class BulletPool : WorldSystem
     {
         for (int i = 0; i < _liveEnd; i++)
         {
-            var bullet = _live[i];
+            var bullet = _states[i].Bullet;
             if (bullet != null)
                 results.Add(bullet);
         }
@@ -217,9 +221,14 @@ public sealed class BulletPool : WorldSystem
 
     internal void Step(float deltaTime)
     {
-        if (_holes)
+        // Gaps left by releases are skipped; closing them moves every record behind them, so it waits until
+        // they are a fair share of the array.
+        int holes = _liveEnd - _liveCount;
+        if (holes > 0 && holes * 4 >= _liveEnd)
             Compact();
-        // Bullets handed out during the step wait for the next frame; released ones leave a null slot.
+        // Bullets handed out during the step wait for the next frame; released ones leave an empty slot.
+        // Each bullet's collider is placed in the physics grid right after its move, while its transform is at hand.
+        var physics = World.FindSystem<Physics2D.PhysicsWorld>();
         int end = _liveEnd;
         _stepping = true;
         try
@@ -231,20 +240,40 @@ public sealed class BulletPool : WorldSystem
                 {
                     for (; i < end; i++)
                     {
-                        var bullet = _live[i];
-                        if (bullet == null || !bullet._shooting)
+                        // The array is read afresh for every bullet: a handler run by a step may have grown it.
+                        ref var st = ref _states[i];
+                        if (!st.Shooting)
                             continue;
+                        if (st.DefaultMovement)
+                        {
+                            var go = st.GameObject!;
+                            if (go.IsDestroyed)
+                            {
+                                Forget(st.Bullet!);
+                                continue;
+                            }
+                            if (deltaTime > 0f && go.ActiveSelf)
+                            {
+                                var transform = st.Transform!;
+                                PatternBullet.Fly(ref st, deltaTime);
+                                physics?.TakeMoved(transform);
+                            }
+                            continue;
+                        }
+                        var bullet = st.Bullet!;
                         if (bullet.IsDestroyed)
                         {
                             Forget(bullet);
                             continue;
                         }
+                        var moved = st.Transform!;
                         bullet.UpdateMove(deltaTime);
+                        physics?.TakeMoved(moved);
                     }
                 }
                 catch (Exception ex) when (!World.StrictMode)
                 {
-                    Log.Error($"Bullet step of {_live[i]} failed: {ex}");
+                    Log.Error($"Bullet step of {_states[i].Bullet} failed: {ex}");
                     i++;
                 }
             }
@@ -255,6 +284,9 @@ public sealed class BulletPool : WorldSystem
         }
     }
 
+    /// <summary>The flight record of the bullet out in this slot.</summary>
+    internal ref BulletState StateAt(int slot) => ref _states[slot];
+
     /// <summary>Registers a bullet made by hand (no template): it is stepped while out and dropped on release.</summary>
     internal void Adopt(PatternBullet bullet)
     {
@@ -263,6 +295,7 @@ public sealed class BulletPool : WorldSystem
         bullet._poolOwner = this;
         bullet._poolTemplate = null;
         bullet._poolForgotten = false;
+        bullet._defaultMovement = HasDefaultMovement(bullet.GetType());
         AddLive(bullet);
     }
 
@@ -308,6 +341,7 @@ public sealed class BulletPool : WorldSystem
         bullet._poolOwner = this;
         bullet._poolTemplate = pool;
         bullet._poolSlot = -1;
+        bullet._defaultMovement = HasDefaultMovement(bullet.GetType());
         pool.Created++;
         _createdTotal++;
         return bullet;
@@ -341,17 +375,29 @@ public sealed class BulletPool : WorldSystem
             pool.Free.Push(keep[i]);
     }
 
+    /// <summary>A class that keeps the base movement step and active test can be stepped from its record alone.</summary>
+    private static bool HasDefaultMovement(Type type) =>
+        _defaultMovement.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(PatternBullet.UpdateMove), new[] { typeof(float) })!.DeclaringType == typeof(PatternBullet) &&
+            t.GetProperty(nameof(PatternBullet.isActive))!.GetMethod!.DeclaringType == typeof(PatternBullet));
+
     private void AddLive(PatternBullet bullet)
     {
-        if (_liveEnd == _live.Length)
+        if (_liveEnd == _states.Length)
         {
-            if (_holes && !_stepping)
+            if (_liveCount < _liveEnd && !_stepping)
                 Compact();
-            if (_liveEnd == _live.Length)
-                Array.Resize(ref _live, _live.Length * 2);
+            if (_liveEnd == _states.Length)
+                Array.Resize(ref _states, _states.Length * 2);
         }
-        bullet._poolSlot = _liveEnd;
-        _live[_liveEnd++] = bullet;
+        int slot = _liveEnd++;
+        ref var st = ref _states[slot];
+        st = bullet.State; // the bullet's own record, before the slot is its
+        st.Bullet = bullet;
+        st.GameObject = bullet.GameObject;
+        st.Transform = bullet.Transform;
+        st.DefaultMovement = bullet._defaultMovement;
+        bullet._poolSlot = slot;
         _liveCount++;
     }
 
@@ -360,41 +406,43 @@ public sealed class BulletPool : WorldSystem
         int slot = bullet._poolSlot;
         if (slot < 0)
             return;
-        _live[slot] = null;
+        ref var st = ref _states[slot];
+        var record = st;
+        st = default;
         bullet._poolSlot = -1;
+        bullet.State = record; // the bullet keeps its record while it waits
         _liveCount--;
-        _holes = true;
     }
 
     /// <summary>Closes the gaps left by releases, keeping the order in which bullets were handed out.</summary>
     private void Compact()
     {
+        var states = _states;
         int write = 0;
         for (int read = 0; read < _liveEnd; read++)
         {
-            var bullet = _live[read];
+            var bullet = states[read].Bullet;
             if (bullet == null)
                 continue;
             if (write != read)
             {
-                _live[write] = bullet;
+                states[write] = states[read];
                 bullet._poolSlot = write;
             }
             write++;
         }
-        Array.Clear(_live, write, _liveEnd - write);
+        Array.Clear(states, write, _liveEnd - write);
         _liveEnd = write;
-        _holes = false;
     }
 
     private void EnsureLiveCapacity(int count)
     {
-        if (_live.Length >= count)
+        if (_states.Length >= count)
             return;
-        int size = _live.Length;
+        int size = _states.Length;
         while (size < count)
             size *= 2;
-        Array.Resize(ref _live, size);
+        Array.Resize(ref _states, size);
     }
 
     /// <summary>The bullets of one template.</summary>

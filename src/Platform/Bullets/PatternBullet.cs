@@ -9,88 +9,96 @@ namespace Platform.Bullets;
 /// <see cref="Shot"/>; the pool then calls <see cref="UpdateMove"/> once a frame until it is released.
 /// The default movement flies straight along the heading with acceleration, turning, speed clamps, a pause
 /// window, auto-release, a sine wave and simple homing on a transform; subclasses override what they need.
-/// The heading is kept as a float: the rotation is written only when the heading changes.
+/// The heading is kept as a float: the rotation is written only when the heading changes. The flight's values
+/// live in a plain record that the pool keeps in an array while the bullet is out (see <see cref="BulletPool"/>).
 /// </summary>
 public class PatternBullet : Behaviour
 {
     /// <summary>Bullets are stepped by their pool (UpdateMove), not by the frame; a bullet class that wants a per-frame handler says so here.</summary>
     protected internal override FrameHooks FrameHooks => FrameHooks.None;
 
-    // Launch state, written by Shot and read and written by the movement step.
+    // Launch state, written by Shot and read and written by the movement step. The values live in the bullet's
+    // flight record (see State): in the pool's array while the bullet is out, in the bullet otherwise.
     protected ShotPattern? _parentShot;
-    protected float _speed;
-    /// <summary>Launch angle; in sine-wave mode the running centre angle.</summary>
-    protected float _angle;
-    protected float _accelSpeed;
-    protected float _accelTurn;
-    protected bool _homing;
     protected Transform? _homingTarget;
-    protected float _homingAngleSpeed;
-    protected bool _sinWave;
-    protected float _sinWaveSpeed;
-    protected float _sinWaveRangeSize;
-    protected bool _sinWaveInverse;
-    protected bool _pauseAndResume;
-    protected float _pauseTime;
-    protected float _resumeTime;
-    protected bool _useAutoRelease;
-    protected float _autoReleaseTime;
-    protected AxisMove _axisMove;
-    protected bool _inheritAngle;
-    protected bool _useMaxSpeed;
-    protected float _maxSpeed;
-    protected bool _useMinSpeed;
-    protected float _minSpeed;
+    protected ref float _speed => ref State.Speed;
+    /// <summary>Launch angle; in sine-wave mode the running centre angle.</summary>
+    protected ref float _angle => ref State.Angle;
+    protected ref float _accelSpeed => ref State.AccelSpeed;
+    protected ref float _accelTurn => ref State.AccelTurn;
+    protected ref bool _homing => ref State.Homing;
+    protected ref float _homingAngleSpeed => ref State.HomingAngleSpeed;
+    protected ref bool _sinWave => ref State.SinWave;
+    protected ref float _sinWaveSpeed => ref State.SinWaveSpeed;
+    protected ref float _sinWaveRangeSize => ref State.SinWaveRangeSize;
+    protected ref bool _sinWaveInverse => ref State.SinWaveInverse;
+    protected ref bool _pauseAndResume => ref State.PauseAndResume;
+    protected ref float _pauseTime => ref State.PauseTime;
+    protected ref float _resumeTime => ref State.ResumeTime;
+    protected ref bool _useAutoRelease => ref State.UseAutoRelease;
+    protected ref float _autoReleaseTime => ref State.AutoReleaseTime;
+    protected ref AxisMove _axisMove => ref State.AxisMove;
+    protected ref bool _inheritAngle => ref State.InheritAngle;
+    protected ref bool _useMaxSpeed => ref State.UseMaxSpeed;
+    protected ref float _maxSpeed => ref State.MaxSpeed;
+    protected ref bool _useMinSpeed => ref State.UseMinSpeed;
+    protected ref float _minSpeed => ref State.MinSpeed;
     /// <summary>Angle inherited from the shot controller at launch.</summary>
-    protected float _baseAngle;
+    protected ref float _baseAngle => ref State.BaseAngle;
     /// <summary>Frames flown, in frames of <see cref="PatternTimer.ReferenceFrameRate"/>.</summary>
-    protected float _frameCount;
+    protected ref float _frameCount => ref State.FrameCount;
     /// <summary>Seconds flown.</summary>
-    protected float _timeCount;
+    protected ref float _timeCount => ref State.TimeCount;
     /// <summary>Launched and not yet released.</summary>
-    protected internal bool _shooting;
+    protected internal ref bool _shooting => ref State.Shooting;
 
-    // Heading cache: the flight direction and rotation that go with _heading.
-    private float _heading;
-    private float _baseHeading;
-    private Vector3 _direction = Vector3.UnitY;
-    private Quaternion _tilt = Quaternion.Identity;
-    private bool _tiltIsIdentity = true;
-    private Quaternion _appliedRotation;
-    private Transform? _ownTransform;
+    private BulletState _own = BulletState.Initial;
 
     // Pool bookkeeping.
     internal BulletPool? _poolOwner;
     internal BulletPool.TemplatePool? _poolTemplate;
     internal int _poolSlot = -1;
     internal bool _poolForgotten;
+    internal bool _defaultMovement;
+
+    /// <summary>The flight record: the pool's copy while the bullet is out, the bullet's own otherwise.</summary>
+    internal ref BulletState State
+    {
+        get
+        {
+            var owner = _poolOwner;
+            if (_poolSlot >= 0 && owner != null)
+                return ref owner.StateAt(_poolSlot);
+            return ref _own;
+        }
+    }
 
     public ShotPattern? ParentShot => _parentShot;
 
-    public bool Shooting => _shooting;
+    public bool Shooting => State.Shooting;
 
     /// <summary>Handed out by the pool and not yet given back.</summary>
     public bool IsLive => _poolSlot >= 0;
 
-    public float Speed => _speed;
+    public float Speed => State.Speed;
 
-    public float Angle => _angle;
+    public float Angle => State.Angle;
 
-    public float BaseAngle => _baseAngle;
+    public float BaseAngle => State.BaseAngle;
 
-    public float TimeCount => _timeCount;
+    public float TimeCount => State.TimeCount;
 
-    public float FrameCount => _frameCount;
+    public float FrameCount => State.FrameCount;
 
-    public AxisMove MoveAxis => _axisMove;
+    public AxisMove MoveAxis => State.AxisMove;
 
     public Transform? HomingTarget => _homingTarget;
 
     /// <summary>Current heading in the movement plane (0 along +y for XY, along +z for XZ; 90 to −x).</summary>
-    public float FlightHeading => _heading;
+    public float FlightHeading => State.Heading;
 
     /// <summary>Unit direction of flight: the up vector (XY) or the forward vector (XZ).</summary>
-    public Vector3 FlightDirection => _direction;
+    public Vector3 FlightDirection => State.Direction;
 
     /// <summary>Whether the bullet is in play; the base reads its object's own active flag.</summary>
     public virtual bool isActive => GameObject.ActiveSelf;
@@ -115,29 +123,30 @@ public class PatternBullet : Behaviour
         if (!EnsureLive())
             return;
         _parentShot = parent;
-        _speed = speed;
-        _angle = angle;
-        _accelSpeed = accelSpeed;
-        _accelTurn = accelTurn;
-        _homing = homing;
         _homingTarget = homingTarget;
-        _homingAngleSpeed = homingAngleSpeed;
-        _sinWave = sinWave;
-        _sinWaveSpeed = sinWaveSpeed;
-        _sinWaveRangeSize = sinWaveRangeSize;
-        _sinWaveInverse = sinWaveInverse;
-        _pauseAndResume = pauseAndResume;
-        _pauseTime = pauseTime;
-        _resumeTime = resumeTime;
-        _useAutoRelease = useAutoRelease;
-        _autoReleaseTime = autoReleaseTime;
-        _axisMove = axisMove;
-        _inheritAngle = inheritAngle;
-        _useMaxSpeed = useMaxSpeed;
-        _maxSpeed = maxSpeed;
-        _useMinSpeed = useMinSpeed;
-        _minSpeed = minSpeed;
-        _shooting = true;
+        ref var st = ref State;
+        st.Speed = speed;
+        st.Angle = angle;
+        st.AccelSpeed = accelSpeed;
+        st.AccelTurn = accelTurn;
+        st.Homing = homing;
+        st.HomingAngleSpeed = homingAngleSpeed;
+        st.SinWave = sinWave;
+        st.SinWaveSpeed = sinWaveSpeed;
+        st.SinWaveRangeSize = sinWaveRangeSize;
+        st.SinWaveInverse = sinWaveInverse;
+        st.PauseAndResume = pauseAndResume;
+        st.PauseTime = pauseTime;
+        st.ResumeTime = resumeTime;
+        st.UseAutoRelease = useAutoRelease;
+        st.AutoReleaseTime = autoReleaseTime;
+        st.AxisMove = axisMove;
+        st.InheritAngle = inheritAngle;
+        st.UseMaxSpeed = useMaxSpeed;
+        st.MaxSpeed = maxSpeed;
+        st.UseMinSpeed = useMinSpeed;
+        st.MinSpeed = minSpeed;
+        st.Shooting = true;
         Init();
     }
 
@@ -148,73 +157,29 @@ public class PatternBullet : Behaviour
     /// </summary>
     public virtual void Init()
     {
-        _baseAngle = 0f;
+        ref var st = ref State;
+        float baseAngle = 0f;
         var parent = _parentShot;
-        if (_inheritAngle && parent != null && !parent.LockOnShot && parent.Controller != null)
-            _baseAngle = parent.Controller.CurrentAngle;
+        if (st.InheritAngle && parent != null && !parent.LockOnShot && parent.Controller != null)
+            baseAngle = parent.Controller.CurrentAngle;
+        st.BaseAngle = baseAngle;
         // In XZ the rotation about y is the negative of the heading.
-        _baseHeading = _axisMove == AxisMove.XY ? _baseAngle : -_baseAngle;
-        _frameCount = 0f;
-        _timeCount = 0f;
-        SyncHeadingFromRotation(Transform.Rotation);
-        SetFlightHeading(_baseHeading + _angle);
+        st.BaseHeading = st.AxisMove == AxisMove.XY ? baseAngle : -baseAngle;
+        st.FrameCount = 0f;
+        st.TimeCount = 0f;
+        BindRecord(ref st);
+        SyncHeadingFromRotation(ref st, Transform.Rotation);
+        ApplyHeading(ref st, st.BaseHeading + st.Angle);
     }
 
     /// <summary>One movement step with the pattern timer's delta; the pool calls it once a frame while shooting.</summary>
     public virtual void UpdateMove(float deltaTime)
     {
-        if (!_shooting || deltaTime <= 0f || !isActive)
+        ref var st = ref State;
+        if (!st.Shooting || deltaTime <= 0f || !isActive)
             return;
-
-        _timeCount += deltaTime;
-        if (_useAutoRelease && _autoReleaseTime > 0f && _timeCount >= _autoReleaseTime)
-        {
-            Release();
-            return;
-        }
-        if (_pauseAndResume && _pauseTime >= 0f && _pauseTime < _resumeTime &&
-            _timeCount >= _pauseTime && _timeCount < _resumeTime)
-            return;
-
-        var transform = _ownTransform ??= Transform;
-        var rotation = transform.Rotation;
-        if (rotation != _appliedRotation)
-            SyncHeadingFromRotation(rotation); // turned from outside since the last step
-        var position = transform.Position;
-
-        float heading = _heading;
-        if (!(_homing && SteerTowardsTarget(position, deltaTime, ref heading)))
-        {
-            if (_sinWave)
-            {
-                _angle += _accelTurn * deltaTime;
-                float a = _angle;
-                if (_sinWaveSpeed > 0f && _sinWaveRangeSize > 0f)
-                {
-                    float s = MathF.Sin(_sinWaveSpeed * _frameCount / 100f);
-                    a += _sinWaveRangeSize * 0.5f * (_sinWaveInverse ? -s : s);
-                }
-                heading = _baseHeading + a;
-                _frameCount += deltaTime * PatternTimer.ReferenceFrameRate;
-            }
-            else if (_accelTurn != 0f)
-            {
-                heading += _accelTurn * deltaTime;
-            }
-        }
-
-        float speed = _speed + _accelSpeed * deltaTime;
-        if (_useMaxSpeed && speed > _maxSpeed)
-            speed = _maxSpeed;
-        if (_useMinSpeed && speed < _minSpeed)
-            speed = _minSpeed;
-        _speed = speed;
-
-        // The move uses the direction from before this step's turn.
-        var moved = position + _direction * (speed * deltaTime);
-        if (heading != _heading)
-            SetFlightHeading(heading);
-        transform.Position = moved;
+        BindRecord(ref st);
+        Fly(ref st, deltaTime);
     }
 
     /// <summary>Gives the bullet back to its pool (which ends its flight and deactivates it).</summary>
@@ -226,7 +191,7 @@ public class PatternBullet : Behaviour
             return;
         }
         // Never handed out by a pool: just end the flight.
-        _shooting = false;
+        State.Shooting = false;
         _homingTarget = null;
         SetActive(false);
     }
@@ -234,36 +199,106 @@ public class PatternBullet : Behaviour
     /// <summary>Turns the bullet to a heading in its movement plane and updates its flight direction.</summary>
     protected void SetFlightHeading(float heading)
     {
+        ref var st = ref State;
+        BindRecord(ref st);
+        ApplyHeading(ref st, heading);
+    }
+
+    /// <summary>
+    /// The default movement on a flight record: flies straight along the heading with acceleration, turning,
+    /// speed clamps, a pause window, auto-release, a sine wave and homing. Reads and writes only the record and
+    /// the transform, except to release the bullet (after which the record is no longer its) or to steer home.
+    /// </summary>
+    internal static void Fly(ref BulletState st, float deltaTime)
+    {
+        st.TimeCount += deltaTime;
+        if (st.UseAutoRelease && st.AutoReleaseTime > 0f && st.TimeCount >= st.AutoReleaseTime)
+        {
+            st.Bullet!.Release();
+            return;
+        }
+        if (st.PauseAndResume && st.PauseTime >= 0f && st.PauseTime < st.ResumeTime &&
+            st.TimeCount >= st.PauseTime && st.TimeCount < st.ResumeTime)
+            return;
+
+        var transform = st.Transform!;
+        var rotation = transform.Rotation;
+        if (rotation != st.AppliedRotation)
+            SyncHeadingFromRotation(ref st, rotation); // turned from outside since the last step
+        var position = transform.Position;
+
+        float heading = st.Heading;
+        if (!(st.Homing && st.Bullet!.SteerTowardsTarget(ref st, position, deltaTime, ref heading)))
+        {
+            if (st.SinWave)
+            {
+                st.Angle += st.AccelTurn * deltaTime;
+                float a = st.Angle;
+                if (st.SinWaveSpeed > 0f && st.SinWaveRangeSize > 0f)
+                {
+                    float s = MathF.Sin(st.SinWaveSpeed * st.FrameCount / 100f);
+                    a += st.SinWaveRangeSize * 0.5f * (st.SinWaveInverse ? -s : s);
+                }
+                heading = st.BaseHeading + a;
+                st.FrameCount += deltaTime * PatternTimer.ReferenceFrameRate;
+            }
+            else if (st.AccelTurn != 0f)
+            {
+                heading += st.AccelTurn * deltaTime;
+            }
+        }
+
+        float speed = st.Speed + st.AccelSpeed * deltaTime;
+        if (st.UseMaxSpeed && speed > st.MaxSpeed)
+            speed = st.MaxSpeed;
+        if (st.UseMinSpeed && speed < st.MinSpeed)
+            speed = st.MinSpeed;
+        st.Speed = speed;
+
+        // The move uses the direction from before this step's turn.
+        var moved = position + st.Direction * (speed * deltaTime);
+        if (heading != st.Heading)
+            ApplyHeading(ref st, heading);
+        transform.Position = moved;
+    }
+
+    /// <summary>Turns the record's transform to a heading and updates the record's flight direction.</summary>
+    private static void ApplyHeading(ref BulletState st, float heading)
+    {
         if (heading < 0f || heading >= 360f)
             heading = Heading.Normalize(heading);
-        _heading = heading;
+        st.Heading = heading;
         var (sin, cos) = MathF.SinCos(heading * (Mathx.Deg2Rad * 0.5f));
         Quaternion q;
-        if (_axisMove == AxisMove.XY)
+        if (st.AxisMove == AxisMove.XY)
         {
             q = new Quaternion(0f, 0f, sin, cos);
-            if (!_tiltIsIdentity)
-                q = _tilt * q;
+            if (!st.TiltIsIdentity)
+                q = st.Tilt * q;
         }
         else
         {
             q = new Quaternion(0f, -sin, 0f, cos);
-            if (!_tiltIsIdentity)
-                q *= _tilt;
+            if (!st.TiltIsIdentity)
+                q *= st.Tilt;
         }
-        var transform = _ownTransform ??= Transform;
+        var transform = st.Transform!;
         transform.Rotation = q;
-        _appliedRotation = transform.Rotation;
-        _direction = Vector3.Transform(_axisMove == AxisMove.XY ? Vector3.UnitY : Vector3.UnitZ, _appliedRotation);
+        st.AppliedRotation = transform.Rotation;
+        st.Direction = Vector3.Transform(st.AxisMove == AxisMove.XY ? Vector3.UnitY : Vector3.UnitZ, st.AppliedRotation);
+    }
+
+    /// <summary>Makes sure the record knows its bullet (a bullet's own record learns it on first use).</summary>
+    private void BindRecord(ref BulletState st)
+    {
+        if (st.Bullet != null)
+            return;
+        st.Bullet = this;
+        st.GameObject = GameObject;
+        st.Transform = Transform;
     }
 
     internal void ClearHomingTarget() => _homingTarget = null;
-
-    /// <summary>The library's creation step: keeps the transform at hand for the movement step.</summary>
-    protected override void Awake()
-    {
-        _ownTransform = Transform;
-    }
 
     /// <summary>Ends the pool's bookkeeping of a bullet whose object is going away.</summary>
     protected override void OnDestroy()
@@ -272,31 +307,31 @@ public class PatternBullet : Behaviour
     }
 
     /// <summary>Takes heading and tilt (the other Euler axes) from a rotation set from outside.</summary>
-    private void SyncHeadingFromRotation(Quaternion rotation)
+    private static void SyncHeadingFromRotation(ref BulletState st, Quaternion rotation)
     {
         var euler = Transform.ToEuler(rotation);
-        if (_axisMove == AxisMove.XY)
+        if (st.AxisMove == AxisMove.XY)
         {
-            _heading = euler.Z;
-            _tiltIsIdentity = euler.X == 0f && euler.Y == 0f;
-            _tilt = _tiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, euler.Y, 0f);
-            _direction = Vector3.Transform(Vector3.UnitY, rotation);
+            st.Heading = euler.Z;
+            st.TiltIsIdentity = euler.X == 0f && euler.Y == 0f;
+            st.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, euler.Y, 0f);
+            st.Direction = Vector3.Transform(Vector3.UnitY, rotation);
         }
         else
         {
-            _heading = Heading.Normalize(-euler.Y);
-            _tiltIsIdentity = euler.X == 0f && euler.Z == 0f;
-            _tilt = _tiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, 0f, euler.Z);
-            _direction = Vector3.Transform(Vector3.UnitZ, rotation);
+            st.Heading = Heading.Normalize(-euler.Y);
+            st.TiltIsIdentity = euler.X == 0f && euler.Z == 0f;
+            st.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, 0f, euler.Z);
+            st.Direction = Vector3.Transform(Vector3.UnitZ, rotation);
         }
-        _appliedRotation = rotation;
+        st.AppliedRotation = rotation;
     }
 
     /// <summary>Steers towards the transform target; false when there is nothing to steer at.</summary>
-    private bool SteerTowardsTarget(Vector3 position, float deltaTime, ref float heading)
+    private bool SteerTowardsTarget(ref BulletState st, Vector3 position, float deltaTime, ref float heading)
     {
         var target = _homingTarget;
-        if (target == null || _homingAngleSpeed <= 0f)
+        if (target == null || st.HomingAngleSpeed <= 0f)
             return false;
         var go = target.GameObject;
         if (go.IsDestroyed)
@@ -308,9 +343,9 @@ public class PatternBullet : Behaviour
             return false;
         var d = target.Position - position;
         float dx = d.X;
-        float dy = _axisMove == AxisMove.XY ? d.Y : d.Z;
+        float dy = st.AxisMove == AxisMove.XY ? d.Y : d.Z;
         if (dx * dx + dy * dy > 1e-12f)
-            heading = Heading.MoveTowards(heading, Heading.AngleOf(new Vector2(dx, dy)), _homingAngleSpeed * deltaTime);
+            heading = Heading.MoveTowards(heading, Heading.AngleOf(new Vector2(dx, dy)), st.HomingAngleSpeed * deltaTime);
         return true;
     }
 

@@ -9,6 +9,7 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -23,7 +24,18 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            // The physics world keeps each collider's layer; it hears of the change instead of asking every step.
+            World.FindSystem<Physics2D.PhysicsWorld>()?.OnLayerChanged(this);
+        }
+    }
 
     public Transform Transform { get; }
 

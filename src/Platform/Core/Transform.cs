@@ -329,12 +329,22 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>
+    /// Told when the world placement may have changed since it was last read (so, after a read, at the first
+    /// change): the physics world watches the transforms of its colliders this way instead of reading them all.
+    /// </summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher's own number for this transform.</summary>
+    internal int WatchSlot = -1;
+
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too: only a refresh, which starts at the top, cleans them.
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Watcher?.TransformMoved(WatchSlot);
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -12,11 +12,15 @@ namespace Platform.Physics2D;
 /// and tells both sides: ends first, then begins, then stays. Two colliders touch only when their layers may
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
+/// A step re-reads only the colliders whose transform has moved (each transform tells its watcher at its first
+/// change after a read) or whose collider, layer or body has changed, and the grid moves a collider only when the
+/// block of cells it covers changes. The bullet pool hands over the circles it has just moved (see
+/// <see cref="TakeMoved"/>), so a crowd of bullets is placed while their transforms are at hand.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
 /// <see cref="SyncTransforms"/> if a query must see it before the next step.
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     public const float DefaultCellSize = 1f;
 
@@ -25,7 +29,10 @@ public sealed class PhysicsWorld : WorldSystem
 
     private readonly SpatialHash _hash = new(DefaultCellSize);
     private readonly uint[] _matrix = new uint[Layers.Count];
-    private readonly Stack<int> _freeSlots = new();
+    // Free slots below the high-water mark, one bit each, taken in a ring from _slotCursor (see TakeSlot).
+    private ulong[] _freeSlots = new ulong[1];
+    private int _freeSlotCount;
+    private int _slotCursor;
     private readonly List<int> _oversized = new();
     private readonly List<ContactEvent> _events = new();
     private ColliderProxy[] _proxies = new ColliderProxy[64];
@@ -35,16 +42,23 @@ public sealed class PhysicsWorld : WorldSystem
     private readonly uint[] _groupMask = new uint[Layers.Count];
     private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
+    private readonly List<Collider2D> _changedColliders = new();
+    // Proxies to read again at the next sync, each once (see ProxyWatch).
+    private const byte ReadTransform = 1;
+    private const byte HandedOver = 2;
+    private int[] _queue = new int[64];
+    private int _queueCount;
+    private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
     private List<ContactPair> _previousPairs = new();
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _previousKeys = new();
+    private HashSet<long> _pairKeys = new(PairKeyComparer.Instance);
+    private HashSet<long> _previousKeys = new(PairKeyComparer.Instance);
     private int _highWater;
     private int _colliderCount;
     private int _nextContactId;
     private int _stamp;
-    private int _bodyVersion = 1;
     private bool _dirty;
+    private bool _allStale;
     private bool _stepping;
     private Bounds2D _hashBounds;
     private bool _hashBoundsValid;
@@ -67,6 +81,7 @@ public sealed class PhysicsWorld : WorldSystem
             _oversized.Clear();
             for (int i = 0; i < _highWater; i++)
                 _proxies[i].InHash = false;
+            _allStale = true;
             SyncAll();
         }
     }
@@ -97,6 +112,9 @@ public sealed class PhysicsWorld : WorldSystem
             _matrix[layerA] &= ~(1u << layerB);
             _matrix[layerB] &= ~(1u << layerA);
         }
+        // Every collider keeps its layer's mask: all of them take the new one at the next step or query.
+        _allStale = true;
+        _dirty = true;
     }
 
     public bool GetLayerCollision(int layerA, int layerB)
@@ -140,7 +158,7 @@ public sealed class PhysicsWorld : WorldSystem
         return _pairKeys.Contains(PairKey(a.ContactId, b.ContactId));
     }
 
-    /// <summary>Re-reads every collider's shape from its transform now.</summary>
+    /// <summary>Re-reads the shape of every collider whose transform has moved, now.</summary>
     public void SyncTransforms() => SyncAll();
 
     /// <summary>
@@ -213,6 +231,8 @@ public sealed class PhysicsWorld : WorldSystem
         for (int i = 0; i < _oversized.Count; i++)
             RayTest(_oversized[i], ref ray);
 
+        if (!_hashBoundsValid)
+            ComputeHashBounds();
         if (_hashBoundsValid && ClipRay(origin, dir, distance, _hashBounds, out float t0, out float t1))
         {
             var range = _hash.RangeOf(_hashBounds);
@@ -273,11 +293,12 @@ public sealed class PhysicsWorld : WorldSystem
         {
             for (int y = range.MinY; y <= range.MaxY; y++)
             {
-                var cell = _hash.Find(x, y);
-                if (cell == null)
+                int cell = _hash.Find(x, y);
+                if (cell < 0)
                     continue;
-                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
-                    OverlapTest(_hash.Item(node), probe, mask, stamp, results);
+                int n = _hash.CopyItems(cell, ref _cellEntries);
+                for (int k = 0; k < n; k++)
+                    OverlapTest(_cellEntries[k].Id, probe, mask, stamp, results);
             }
         }
         return results.Count;
@@ -298,37 +319,152 @@ public sealed class PhysicsWorld : WorldSystem
             var c = _proxies[i].Collider;
             if (c != null)
                 c.Slot = -1;
+            var t = _proxies[i].Transform;
+            if (t != null && ReferenceEquals(t.Watcher, this))
+            {
+                t.Watcher = null;
+                t.WatchSlot = -1;
+            }
         }
+        _queueCount = 0;
         Array.Clear(_proxies);
-        _freeSlots.Clear();
+        Array.Clear(_freeSlots);
+        _freeSlotCount = 0;
+        _slotCursor = 0;
         _highWater = 0;
         _colliderCount = 0;
     }
 
     internal void MarkDirty() => _dirty = true;
 
-    /// <summary>A rigid body was enabled, disabled or destroyed: colliders look for their body again.</summary>
-    internal void OnBodyChanged()
+    /// <summary>
+    /// A rigid body was enabled, disabled, destroyed or switched in or out of the simulation: the colliders below
+    /// it look for their body again and take its state.
+    /// </summary>
+    internal void OnBodyChanged(Rigidbody2D body)
     {
-        _bodyVersion++;
+        var go = body.GameObject;
+        if (go.IsDestroyed)
+            return;
+        _changedColliders.Clear();
+        go.GetComponentsInChildren(_changedColliders, includeInactive: true);
+        for (int i = 0; i < _changedColliders.Count; i++)
+            MarkStale(_changedColliders[i]);
+        _changedColliders.Clear();
         _dirty = true;
+    }
+
+    /// <summary>An object's layer changed: its colliders take the new layer at the next step or query.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.ComponentAt(i) is Collider2D collider)
+                MarkStale(collider);
+        }
+        _dirty = true;
+    }
+
+    private void MarkStale(Collider2D collider)
+    {
+        int slot = collider.Slot;
+        if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+        {
+            _proxies[slot].Stale = true;
+            _watch[slot].Handable = 0;
+            Enqueue(slot, ReadTransform);
+        }
+    }
+
+    void ITransformWatcher.TransformMoved(int slot)
+    {
+        for (; slot >= 0; slot = _watch[slot].Next)
+            Enqueue(slot, ReadTransform);
+    }
+
+    private void Enqueue(int slot, byte how)
+    {
+        if (_watch[slot].Queued != 0)
+        {
+            _watch[slot].Queued = ReadTransform; // whatever was handed over is older than this
+            return;
+        }
+        _watch[slot].Queued = how;
+        if (_queueCount == _queue.Length)
+            Array.Resize(ref _queue, _queue.Length * 2);
+        _queue[_queueCount++] = slot;
+    }
+
+    /// <summary>
+    /// A transform that its owner has just moved: when a lone circle collider without offset sits on it, its
+    /// position and scale are taken now, while the transform is at hand, and the next sync places the circle from
+    /// them without reading the transform again. Reading it here also lets the next move be heard.
+    /// </summary>
+    internal void TakeMoved(Transform transform)
+    {
+        int slot = transform.WatchSlot;
+        if (slot < 0 || _watch[slot].Queued != ReadTransform || _watch[slot].Handable == 0 || !ReferenceEquals(transform.Watcher, this))
+            return;
+        var position = transform.Position;
+        var scale = transform.LossyScale;
+        _watch[slot].Handed = new Vector3(position.X, position.Y, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        _watch[slot].Queued = HandedOver;
+    }
+
+    /// <summary>Places a lone circle from the pose handed over for it.</summary>
+    private void PlaceHanded(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        var handed = _watch[slot].Handed;
+        float r = p.LocalRadius * handed.Z;
+        var center = new Vector2(handed.X, handed.Y);
+        p.Shape.Center = center;
+        p.Shape.Radius = r;
+        p.Shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
+        var range = _hash.RangeOf(p.Shape.Bounds);
+        if (!p.Shape.IsValid || range.CellCount > MaxCellsPerProxy)
+        {
+            SyncProxy(slot); // out of the common case: the full way
+            return;
+        }
+        _hashBoundsValid = false;
+        if (!range.Equals(p.Cells))
+        {
+            _hash.Move(slot, p.Cells, range, p.LayerBit, p.CollideMask);
+            p.Cells = range;
+        }
+        ref var hot = ref _bounds[slot];
+        hot.Bounds = p.Shape.Bounds;
+        hot.MinCellX = range.MinX;
+        hot.MinCellY = range.MinY;
     }
 
     internal void Register(Collider2D collider)
     {
         if (collider.Slot >= 0)
             return;
-        int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _highWater++;
+        int slot = TakeSlot();
         if (slot >= _proxies.Length)
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
             Array.Resize(ref _bounds, _proxies.Length);
+            Array.Resize(ref _watch, _proxies.Length);
         }
         int id = unchecked(++_nextContactId);
-        _proxies[slot] = new ColliderProxy { Collider = collider, ContactId = id };
+        var transform = collider.Transform;
+        _proxies[slot] = new ColliderProxy { Collider = collider, Transform = transform, ContactId = id, Stale = true };
+        _watch[slot].Next = -1;
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
+        if (ReferenceEquals(transform.Watcher, this))
+        {
+            // Not alone on its transform any more: the one there stops taking hand-overs.
+            _watch[transform.WatchSlot].Handable = 0;
+            _watch[slot].Next = transform.WatchSlot;
+        }
+        transform.Watcher = this;
+        transform.WatchSlot = slot;
         SyncProxy(slot);
     }
 
@@ -338,8 +474,11 @@ public sealed class PhysicsWorld : WorldSystem
         if (slot < 0 || slot >= _highWater || _proxies[slot].Collider != collider)
             return;
         Withdraw(slot);
-        _proxies[slot] = default;
-        _freeSlots.Push(slot);
+        Unwatch(slot);
+        _proxies[slot] = default; // a queued entry for the slot finds no collider and is skipped
+        _watch[slot].Handable = 0;
+        _freeSlots[slot >> 6] |= 1UL << slot;
+        _freeSlotCount++;
         collider.Slot = -1;
         _colliderCount--;
     }
@@ -348,7 +487,66 @@ public sealed class PhysicsWorld : WorldSystem
     {
         int slot = collider.Slot;
         if (slot >= 0 && slot < _highWater && _proxies[slot].Collider == collider)
+        {
+            _proxies[slot].Stale = true;
             SyncProxy(slot);
+        }
+    }
+
+    /// <summary>
+    /// The first free slot from where the last one was taken, going round: colliders made one after another (a
+    /// stream of bullets, whose oldest go first) get slots one after another, so passes in slot order meet them in
+    /// the order the bullet pool keeps them.
+    /// </summary>
+    private int TakeSlot()
+    {
+        if (_freeSlotCount == 0)
+        {
+            int top = _highWater++;
+            if ((top >> 6) >= _freeSlots.Length)
+                Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+            return top;
+        }
+        int words = (_highWater + 63) >> 6;
+        int start = _slotCursor < _highWater ? _slotCursor : 0;
+        int word = start >> 6;
+        ulong bits = _freeSlots[word] & (ulong.MaxValue << (start & 63));
+        for (int n = 0; bits == 0; n++)
+        {
+            word = word + 1 < words ? word + 1 : 0;
+            bits = _freeSlots[word];
+            if (n > words)
+                throw new InvalidOperationException("Free slot count out of step with the free slots.");
+        }
+        int slot = (word << 6) + BitOperations.TrailingZeroCount(bits);
+        _freeSlots[word] &= ~(1UL << slot);
+        _freeSlotCount--;
+        _slotCursor = slot + 1;
+        return slot;
+    }
+
+    /// <summary>Takes a proxy out of its transform's chain; the last one out stops watching the transform.</summary>
+    private void Unwatch(int slot)
+    {
+        var transform = _proxies[slot].Transform;
+        if (transform == null || !ReferenceEquals(transform.Watcher, this))
+            return;
+        int next = _watch[slot].Next;
+        if (transform.WatchSlot == slot)
+        {
+            transform.WatchSlot = next;
+            if (next < 0)
+                transform.Watcher = null;
+            return;
+        }
+        for (int s = transform.WatchSlot; s >= 0; s = _watch[s].Next)
+        {
+            if (_watch[s].Next == slot)
+            {
+                _watch[s].Next = next;
+                return;
+            }
+        }
     }
 
     private static long PairKey(int a, int b) =>
@@ -374,43 +572,110 @@ public sealed class PhysicsWorld : WorldSystem
     private void SyncAll()
     {
         _dirty = false;
-        _hashBoundsValid = false;
-        for (int slot = 0; slot < _highWater; slot++)
+        if (_allStale)
         {
-            if (_proxies[slot].Collider != null)
+            _allStale = false;
+            for (int slot = 0; slot < _highWater; slot++)
+            {
+                _watch[slot].Queued = 0;
+                ref var p = ref _proxies[slot];
+                if (p.Collider == null)
+                    continue;
+                p.Stale = true;
                 SyncProxy(slot);
+            }
+            _queueCount = 0;
+            return;
         }
+        if (_queueCount == 0)
+            return;
+        // Only what moved or changed since the last sync; reading a shape changes nothing that would queue more.
+        // A few go straight from the queue; many are taken in slot order, which walks the proxies in order.
+        if (_queueCount * 8 < _highWater)
+        {
+            for (int i = 0; i < _queueCount; i++)
+                SyncQueued(_queue[i]);
+        }
+        else
+        {
+            var watch = _watch;
+            for (int slot = 0; slot < _highWater; slot++)
+            {
+                if (watch[slot].Queued != 0)
+                    SyncQueued(slot);
+            }
+        }
+        _queueCount = 0;
     }
 
+    private void SyncQueued(int slot)
+    {
+        byte how = _watch[slot].Queued;
+        if (how == 0)
+            return;
+        _watch[slot].Queued = 0;
+        if (_proxies[slot].Collider == null)
+            return;
+        if (how == HandedOver && _watch[slot].Handable != 0)
+            PlaceHanded(slot);
+        else
+            SyncProxy(slot);
+    }
+
+    /// <summary>
+    /// Reads a collider's shape from its transform and puts it where it belongs in the grid. A stale proxy (new,
+    /// or its collider, layer or body changed) first takes its layer, trigger flag and body afresh; the others keep
+    /// what they had, so a moving collider costs a read of its transform and no more.
+    /// </summary>
     private void SyncProxy(int slot)
     {
         ref var p = ref _proxies[slot];
         var collider = p.Collider!;
-        var go = collider.GameObject;
-        int layer = go.Layer;
-        if ((uint)layer >= Layers.Count)
-            layer = 0;
-        uint layerBit = 1u << layer;
-        uint collideMask = _matrix[layer];
-        p.IsTrigger = collider.IsTrigger;
-        // A body on the collider's own object stays its body until some body comes or goes; one further up
-        // is looked for again every time, as the object may have been moved to another parent.
-        var body = p.Body;
-        if (p.BodyVersion != _bodyVersion || body == null || body.GameObject != go)
+        var transform = p.Transform!;
+        _hashBoundsValid = false;
+        uint layerBit = p.LayerBit;
+        uint collideMask = p.CollideMask;
+        bool stale = p.Stale;
+        if (stale)
         {
-            body = go.GetComponentInParent<Rigidbody2D>();
-            p.Body = body;
-            p.BodyVersion = _bodyVersion;
+            p.Stale = false;
+            int layer = collider.GameObject.Layer;
+            if ((uint)layer >= Layers.Count)
+                layer = 0;
+            layerBit = 1u << layer;
+            collideMask = _matrix[layer];
+            p.IsTrigger = collider.IsTrigger;
         }
-        bool active = body == null || (body.Simulated && body.IsActiveAndEnabled);
+        // A body on the collider's own object stays its body until a body below or at it changes (which makes
+        // the proxy stale); one further up is looked for again at every move, as the object may have been moved
+        // to another parent.
+        if (stale || !p.BodyOnSelf)
+        {
+            var body = collider.GameObject.GetComponentInParent<Rigidbody2D>();
+            p.Body = body;
+            p.BodyOnSelf = body != null && body.GameObject == collider.GameObject;
+            p.BodyActive = body == null || (body.Simulated && body.IsActiveAndEnabled);
+        }
+        if (stale)
+        {
+            // A circle round its object's position needs only that position and the scale; it is placed here
+            // without asking the collider (whose radius and offset changes make the proxy stale).
+            p.PlainCircle = collider is CircleCollider2D circle && circle.Offset == Vector2.Zero;
+            p.LocalRadius = p.PlainCircle ? ((CircleCollider2D)collider).Radius : 0f;
+        }
+        bool active = p.BodyActive;
         if (active)
         {
-            collider.BuildShape(ref p.Shape);
+            if (p.PlainCircle && !stale)
+                PlaceCircle(ref p.Shape, transform, p.LocalRadius);
+            else
+                collider.BuildShape(ref p.Shape);
             active = p.Shape.IsValid;
         }
         p.Active = active;
         if (!active)
         {
+            _watch[slot].Handable = 0;
             Withdraw(slot);
             p.LayerBit = layerBit;
             p.CollideMask = collideMask;
@@ -445,11 +710,36 @@ public sealed class PhysicsWorld : WorldSystem
         hot.Bounds = p.Shape.Bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
-        if (!oversized)
+        _watch[slot].Handable = (byte)(p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot ? 1 : 0);
+    }
+
+    /// <summary>The shape <see cref="CircleCollider2D"/> builds for a circle without offset.</summary>
+    private static void PlaceCircle(ref Shape2D shape, Transform transform, float radius)
+    {
+        var position = transform.Position;
+        var scale = transform.LossyScale;
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var center = new Vector2(position.X, position.Y);
+        shape.Center = center;
+        shape.Radius = r;
+        shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
+    }
+
+    /// <summary>The union of the bounds of everything in the grid, for clipping rays; made when a ray needs it.</summary>
+    private void ComputeHashBounds()
+    {
+        bool valid = false;
+        Bounds2D union = default;
+        for (int slot = 0; slot < _highWater; slot++)
         {
-            _hashBounds = _hashBoundsValid ? _hashBounds.Union(p.Shape.Bounds) : p.Shape.Bounds;
-            _hashBoundsValid = true;
+            ref var p = ref _proxies[slot];
+            if (!p.InHash || p.Oversized)
+                continue;
+            union = valid ? union.Union(_bounds[slot].Bounds) : _bounds[slot].Bounds;
+            valid = true;
         }
+        _hashBounds = union;
+        _hashBoundsValid = valid;
     }
 
     private void Withdraw(int slot)
@@ -468,8 +758,9 @@ public sealed class PhysicsWorld : WorldSystem
     {
         for (int c = 0; c < _hash.ActiveCellCount; c++)
         {
-            var cell = _hash.ActiveCell(c);
-            if (cell.Count >= 2 && AnyLayersMeet(cell.SeenLayers))
+            int cell = _hash.ActiveCell(c);
+            ref readonly var info = ref _hash.CellAt(cell);
+            if (info.Count >= 2 && AnyLayersMeet(info.Layers))
                 FindPairsInCell(cell);
         }
 
@@ -501,10 +792,12 @@ public sealed class PhysicsWorld : WorldSystem
     /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: a crowd of
     /// one layer that cannot touch itself (a stream of bullets) costs nothing beyond the sort.
     /// </summary>
-    private void FindPairsInCell(SpatialHash.Cell cell)
+    private void FindPairsInCell(int cell)
     {
-        int count = _hash.CopyEntries(cell, ref _cellEntries, out uint layers);
+        int count = _hash.CopyItems(cell, ref _cellEntries);
         var entries = _cellEntries;
+        ref readonly var info = ref _hash.CellAt(cell);
+        uint layers = info.Layers;
         if (_cellSorted.Length < count)
             _cellSorted = new int[Math.Max(count, _cellSorted.Length * 2)];
         var sorted = _cellSorted;
@@ -532,8 +825,8 @@ public sealed class PhysicsWorld : WorldSystem
             sorted[groupStart[layer] + groupCount[layer]++] = entries[i].Id;
         }
 
-        int cx = cell.X;
-        int cy = cell.Y;
+        int cx = info.X;
+        int cy = info.Y;
         for (uint restA = layers; restA != 0; restA &= restA - 1)
         {
             int la = BitOperations.TrailingZeroCount(restA);
@@ -622,15 +915,17 @@ public sealed class PhysicsWorld : WorldSystem
             if (!pair.Dropped && !_pairKeys.Contains(pair.Key))
                 _events.Add(new ContactEvent(ContactKind.End, -1, pair));
         }
-        for (int i = 0; i < _pairs.Count; i++)
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = 0; i < pairs.Length; i++)
         {
-            if (!_previousKeys.Contains(_pairs[i].Key))
-                _events.Add(new ContactEvent(ContactKind.Begin, i, _pairs[i]));
+            pairs[i].Continued = _previousKeys.Contains(pairs[i].Key);
+            if (!pairs[i].Continued)
+                _events.Add(new ContactEvent(ContactKind.Begin, i, pairs[i]));
         }
-        for (int i = 0; i < _pairs.Count; i++)
+        for (int i = 0; i < pairs.Length; i++)
         {
-            if (_previousKeys.Contains(_pairs[i].Key))
-                _events.Add(new ContactEvent(ContactKind.Stay, i, _pairs[i]));
+            if (pairs[i].Continued)
+                _events.Add(new ContactEvent(ContactKind.Stay, i, pairs[i]));
         }
         // The last step's pairs are not needed past this point; let go of their colliders.
         _previousPairs.Clear();
@@ -736,11 +1031,12 @@ public sealed class PhysicsWorld : WorldSystem
         float tDeltaY = stepY != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
         for (int step = 0; step < maxSteps; step++)
         {
-            var cell = _hash.Find(cx, cy);
-            if (cell != null)
+            int cell = _hash.Find(cx, cy);
+            if (cell >= 0)
             {
-                for (int node = SpatialHash.First(cell); node >= 0; node = _hash.Next(node))
-                    RayTest(_hash.Item(node), ref ray);
+                int n = _hash.CopyItems(cell, ref _cellEntries);
+                for (int k = 0; k < n; k++)
+                    RayTest(_cellEntries[k].Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);
             // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.
@@ -794,6 +1090,19 @@ public sealed class PhysicsWorld : WorldSystem
             results.Add(p.Collider!);
     }
 
+    /// <summary>
+    /// What a transform move touches of a proxy, in one small record apart from the proxy: whether it waits for the
+    /// next sync (and how), whether it may take a hand-over, the pose handed over, and the next proxy on the same
+    /// transform. One record, so a crowd of moves costs one small read each, whatever order the proxies are in.
+    /// </summary>
+    private struct ProxyWatch
+    {
+        public Vector3 Handed;
+        public int Next;
+        public byte Queued;
+        public byte Handable;
+    }
+
     private enum ContactKind : byte
     {
         Begin,
@@ -813,6 +1122,9 @@ public sealed class PhysicsWorld : WorldSystem
         public readonly int IdB;
         public bool Dropped;
 
+        /// <summary>The pair touched in the last step too (a stay, not a begin).</summary>
+        public bool Continued;
+
         public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Collider2D b, Rigidbody2D? bodyB, int idB)
         {
             Key = key;
@@ -823,6 +1135,7 @@ public sealed class PhysicsWorld : WorldSystem
             BodyB = bodyB;
             IdB = idB;
             Dropped = false;
+            Continued = false;
         }
     }
 

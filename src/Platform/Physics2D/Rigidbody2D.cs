@@ -38,15 +38,18 @@ public sealed class Rigidbody2D : Component
             if (_simulated == value)
                 return;
             _simulated = value;
-            MarkPhysicsDirty();
+            GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
         }
     }
 
     public void MovePosition(Vector2 position) => Position = position;
 
-    protected override void OnEnable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged();
+    protected override void OnEnable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
 
-    protected override void OnDisable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged();
+    protected override void OnDisable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
+
+    // A body destroyed while disabled never says so through OnDisable.
+    protected override void OnDestroy() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
 
     private void MarkPhysicsDirty() => GameObject.World.FindSystem<PhysicsWorld>()?.MarkDirty();
 }

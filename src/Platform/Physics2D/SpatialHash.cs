@@ -1,25 +1,48 @@
+using Platform.Core;
+
 namespace Platform.Physics2D;
 
 /// <summary>
-/// A uniform grid of square cells keyed by the packed cell coordinates. Each cell lists the proxies whose
-/// bounds reach into it (with their layer bit and collision mask, for a cheap first filter) as a chain of
-/// nodes in one shared node array; each proxy also chains its own nodes, so moving or removing it costs
-/// only as much as the cells it covers, however crowded they are. Emptied cells go back to a pool and
-/// freed nodes to a free list: once the grid has seen its busiest moment it allocates nothing.
+/// A uniform grid of square cells keyed by the packed cell coordinates, found through an open-addressing
+/// table. Each cell keeps the proxies whose bounds reach into it in a list of fixed-size chunks (id, layer bit
+/// and collision mask, for a cheap first filter) and knows exactly which layers are in it; each proxy chains the
+/// places it holds, so moving or removing it costs only as much as the cells it covers, however crowded they
+/// are. Emptied cells, chunks and freed places are reused: once the grid has seen its busiest moment it allocates
+/// nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
     // Far enough for any game world, small enough that cell coordinates never overflow an int.
     private const float MaxCellCoordinate = 1e9f;
+    private const int NoCell = -1;
 
-    private readonly Dictionary<long, Cell> _cells = new(CellKeyComparer.Instance);
-    private readonly List<Cell> _active = new();
-    private readonly List<Cell> _allCells = new();
-    private readonly Stack<Cell> _pool = new();
+    private long[] _keys = new long[256];
+    private int[] _slots = CreateFilled(256, NoCell); // cell index per table slot, NoCell when free
+    private int _tableMask = 255;
+    private int _tableUsed;
+
+    private Cell[] _cells = new Cell[64];
+    private int _cellCount;
+    private int[] _freeCells = new int[64];
+    private int _freeCellCount;
+    private int[] _layerCounts = new int[64 * Layers.Count];
+    private int[] _active = new int[64];
+    private int _activeCount;
+
+    // The cells' lists live in one store of fixed-size chunks, each cell a chain of them: the store grows only
+    // when all cells together hold more than ever before, so a warm grid allocates nothing.
+    private const int ChunkSize = 16;
+    private Entry[] _store = new Entry[64 * ChunkSize];
+    private int[] _chunkNext = new int[64];
+    private int[] _chunkPrev = new int[64];
+    private int _chunkCount;
+    private int _freeChunk = -1;
+
     private Node[] _nodes = new Node[1024];
-    private int[] _proxyHead = CreateHeads(64, 0);
     private int _nodeCount;
     private int _freeNode = -1;
+    private int[] _proxyHead = CreateFilled(64, -1);
+
     private float _cellSize;
     private float _inverseCellSize;
 
@@ -37,9 +60,31 @@ internal sealed class SpatialHash
         }
     }
 
-    public int ActiveCellCount => _active.Count;
+    /// <summary>Cells with at least one proxy in them.</summary>
+    public int ActiveCellCount => _activeCount;
 
-    public Cell ActiveCell(int index) => _active[index];
+    /// <summary>The index of the n-th cell that has proxies in it.</summary>
+    public int ActiveCell(int n) => _active[n];
+
+    public ref readonly Cell CellAt(int cell) => ref _cells[cell];
+
+    /// <summary>Copies a cell's proxies (in no particular order) into the buffer, grown when too small; returns how many.</summary>
+    public int CopyItems(int cell, ref Entry[] buffer)
+    {
+        ref var c = ref _cells[cell];
+        if (buffer.Length < c.Count)
+            buffer = new Entry[Math.Max(c.Count, buffer.Length * 2)];
+        int left = c.Count;
+        int at = 0;
+        for (int chunk = c.FirstChunk; left > 0; chunk = _chunkNext[chunk])
+        {
+            int n = Math.Min(left, ChunkSize);
+            _store.AsSpan(chunk * ChunkSize, n).CopyTo(buffer.AsSpan(at));
+            at += n;
+            left -= n;
+        }
+        return at;
+    }
 
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
     public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
@@ -53,31 +98,20 @@ internal sealed class SpatialHash
     public CellRange RangeOf(in Bounds2D bounds) =>
         new(CellCoordinate(bounds.Min.X), CellCoordinate(bounds.Min.Y), CellCoordinate(bounds.Max.X), CellCoordinate(bounds.Max.Y));
 
-    public Cell? Find(int x, int y) => _cells.TryGetValue(Key(x, y), out var cell) ? cell : null;
-
-    /// <summary>First node of a cell's chain, or -1.</summary>
-    public static int First(Cell cell) => cell.Head;
-
-    public int Next(int node) => _nodes[node].Next;
-
-    public int Item(int node) => _nodes[node].Id;
-
-    /// <summary>Copies a cell's entries into the buffer (grown when too small); returns the count and the union of their layer bits.</summary>
-    public int CopyEntries(Cell cell, ref Entry[] buffer, out uint layers)
+    /// <summary>The cell at these coordinates, or -1 when nothing is in it.</summary>
+    public int Find(int x, int y)
     {
-        if (buffer.Length < cell.Count)
-            buffer = new Entry[Math.Max(cell.Count, buffer.Length * 2)];
-        var nodes = _nodes;
-        uint union = 0;
-        int n = 0;
-        for (int node = cell.Head; node >= 0; node = nodes[node].Next)
+        long key = Key(x, y);
+        int i = Hash(key) & _tableMask;
+        while (true)
         {
-            ref var source = ref nodes[node];
-            buffer[n++] = new Entry(source.Id, source.LayerBit, source.CollideMask);
-            union |= source.LayerBit;
+            int cell = _slots[i];
+            if (cell == NoCell)
+                return -1;
+            if (_keys[i] == key)
+                return cell;
+            i = (i + 1) & _tableMask;
         }
-        layers = union;
-        return n;
     }
 
     public void Insert(int id, in CellRange range, uint layerBit, uint collideMask)
@@ -97,7 +131,7 @@ internal sealed class SpatialHash
         int node = _proxyHead[id];
         while (node >= 0)
         {
-            int next = _nodes[node].ProxyNext;
+            int next = _nodes[node].Next;
             Release(node);
             node = next;
         }
@@ -108,12 +142,21 @@ internal sealed class SpatialHash
     public void Move(int id, in CellRange from, in CellRange to, uint layerBit, uint collideMask)
     {
         EnsureProxy(id);
+        int head = _proxyHead[id];
+        // The common case, a small shape going from one cell to the next: its one place changes cell.
+        if (from.MinX == from.MaxX && from.MinY == from.MaxY && to.MinX == to.MaxX && to.MinY == to.MaxY &&
+            head >= 0 && _nodes[head].Next < 0)
+        {
+            TakeOut(head);
+            PutIn(head, CellFor(to.MinX, to.MinY), id, layerBit, collideMask);
+            return;
+        }
         int previous = -1;
-        int node = _proxyHead[id];
+        int node = head;
         while (node >= 0)
         {
-            int next = _nodes[node].ProxyNext;
-            var cell = _allCells[_nodes[node].Cell];
+            int next = _nodes[node].Next;
+            ref var cell = ref _cells[_nodes[node].Cell];
             if (to.Contains(cell.X, cell.Y))
             {
                 previous = node;
@@ -123,7 +166,7 @@ internal sealed class SpatialHash
                 if (previous < 0)
                     _proxyHead[id] = next;
                 else
-                    _nodes[previous].ProxyNext = next;
+                    _nodes[previous].Next = next;
                 Release(node);
             }
             node = next;
@@ -140,26 +183,32 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        for (int i = 0; i < _active.Count; i++)
+        for (int n = 0; n < _activeCount; n++)
         {
-            var cell = _active[i];
-            cell.Head = -1;
-            cell.Count = 0;
-            _pool.Push(cell);
+            int cell = _active[n];
+            _cells[cell].Count = 0;
+            _cells[cell].Layers = 0;
+            Array.Clear(_layerCounts, cell * Layers.Count, Layers.Count);
+            PushFreeCell(cell);
         }
-        _active.Clear();
-        _cells.Clear();
+        _activeCount = 0;
+        Array.Fill(_slots, NoCell);
+        _tableUsed = 0;
         Array.Fill(_proxyHead, -1);
         _nodeCount = 0;
         _freeNode = -1;
+        _chunkCount = 0;
+        _freeChunk = -1;
     }
 
-    private static int[] CreateHeads(int length, int from)
+    private static int[] CreateFilled(int length, int value)
     {
-        var heads = new int[length];
-        Array.Fill(heads, -1, from, length - from);
-        return heads;
+        var array = new int[length];
+        Array.Fill(array, value);
+        return array;
     }
+
+    private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
 
     private void EnsureProxy(int id)
     {
@@ -175,67 +224,196 @@ internal sealed class SpatialHash
 
     private void AddTo(int x, int y, int id, uint layerBit, uint collideMask)
     {
-        long key = Key(x, y);
-        if (!_cells.TryGetValue(key, out var cell))
-        {
-            if (_pool.Count > 0)
-            {
-                cell = _pool.Pop();
-            }
-            else
-            {
-                cell = new Cell { Index = _allCells.Count };
-                _allCells.Add(cell);
-            }
-            cell.X = x;
-            cell.Y = y;
-            cell.Head = -1;
-            cell.Count = 0;
-            cell.SeenLayers = 0;
-            cell.ActiveIndex = _active.Count;
-            _active.Add(cell);
-            _cells.Add(key, cell);
-        }
         int node = NewNode();
-        ref var n = ref _nodes[node];
-        n.Id = id;
-        n.Cell = cell.Index;
-        n.LayerBit = layerBit;
-        n.CollideMask = collideMask;
-        n.Prev = -1;
-        n.Next = cell.Head;
-        if (cell.Head >= 0)
-            _nodes[cell.Head].Prev = node;
-        cell.Head = node;
-        cell.Count++;
-        cell.SeenLayers |= layerBit;
-        n.ProxyNext = _proxyHead[id];
+        PutIn(node, CellFor(x, y), id, layerBit, collideMask);
+        _nodes[node].Next = _proxyHead[id];
         _proxyHead[id] = node;
     }
 
-    /// <summary>Takes a node out of its cell (the caller unlinks it from its proxy) and frees it.</summary>
+    /// <summary>Takes a place out of its cell and frees it (the caller unlinks it from its proxy).</summary>
     private void Release(int node)
     {
-        ref var n = ref _nodes[node];
-        var cell = _allCells[n.Cell];
-        if (n.Prev >= 0)
-            _nodes[n.Prev].Next = n.Next;
-        else
-            cell.Head = n.Next;
-        if (n.Next >= 0)
-            _nodes[n.Next].Prev = n.Prev;
-        cell.Count--;
-        n.Next = _freeNode;
+        TakeOut(node);
+        _nodes[node].Next = _freeNode;
         _freeNode = node;
+    }
+
+    /// <summary>Puts a place at the end of a cell's list.</summary>
+    private void PutIn(int node, int cellIndex, int id, uint layerBit, uint collideMask)
+    {
+        ref var cell = ref _cells[cellIndex];
+        int offset = cell.Count % ChunkSize;
+        if (offset == 0)
+        {
+            int chunk = NewChunk();
+            _chunkPrev[chunk] = cell.Count == 0 ? -1 : cell.LastChunk;
+            _chunkNext[chunk] = -1;
+            if (cell.Count == 0)
+                cell.FirstChunk = chunk;
+            else
+                _chunkNext[cell.LastChunk] = chunk;
+            cell.LastChunk = chunk;
+        }
+        int pos = cell.LastChunk * ChunkSize + offset;
+        _store[pos] = new Entry(id, layerBit, collideMask, node);
+        cell.Count++;
+        if (_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)]++ == 0)
+            cell.Layers |= layerBit;
+        ref var n = ref _nodes[node];
+        n.Cell = cellIndex;
+        n.Pos = pos;
+    }
+
+    /// <summary>Takes a place out of its cell's list (the last place fills its gap); an emptied cell goes back for reuse.</summary>
+    private void TakeOut(int node)
+    {
+        ref var n = ref _nodes[node];
+        int cellIndex = n.Cell;
+        ref var cell = ref _cells[cellIndex];
+        var store = _store;
+        uint layerBit = store[n.Pos].LayerBit;
+        int last = --cell.Count;
+        int lastPos = cell.LastChunk * ChunkSize + last % ChunkSize;
+        if (n.Pos != lastPos)
+        {
+            store[n.Pos] = store[lastPos];
+            _nodes[store[n.Pos].Node].Pos = n.Pos;
+        }
+        if (last % ChunkSize == 0)
+        {
+            int emptied = cell.LastChunk;
+            cell.LastChunk = _chunkPrev[emptied];
+            _chunkNext[emptied] = _freeChunk;
+            _freeChunk = emptied;
+        }
+        if (--_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)] == 0)
+            cell.Layers &= ~layerBit;
         if (cell.Count > 0)
             return;
-        _cells.Remove(Key(cell.X, cell.Y));
-        int last = _active.Count - 1;
-        var moved = _active[last];
+        RemoveKey(Key(cell.X, cell.Y));
+        int moved = _active[--_activeCount];
         _active[cell.ActiveIndex] = moved;
-        moved.ActiveIndex = cell.ActiveIndex;
-        _active.RemoveAt(last);
-        _pool.Push(cell);
+        _cells[moved].ActiveIndex = cell.ActiveIndex;
+        PushFreeCell(cellIndex);
+    }
+
+    /// <summary>The cell at these coordinates, made (or reused) when there is none.</summary>
+    private int CellFor(int x, int y)
+    {
+        long key = Key(x, y);
+        int i = Hash(key) & _tableMask;
+        while (true)
+        {
+            int found = _slots[i];
+            if (found == NoCell)
+                break;
+            if (_keys[i] == key)
+                return found;
+            i = (i + 1) & _tableMask;
+        }
+        int cell = NewCell();
+        ref var c = ref _cells[cell];
+        c.X = x;
+        c.Y = y;
+        c.Count = 0;
+        c.Layers = 0;
+        c.ActiveIndex = _activeCount;
+        if (_activeCount == _active.Length)
+            Array.Resize(ref _active, _active.Length * 2);
+        _active[_activeCount++] = cell;
+        if ((_tableUsed + 1) * 2 > _slots.Length)
+        {
+            Grow();
+            i = Hash(key) & _tableMask;
+            while (_slots[i] != NoCell)
+                i = (i + 1) & _tableMask;
+        }
+        _keys[i] = key;
+        _slots[i] = cell;
+        _tableUsed++;
+        return cell;
+    }
+
+    /// <summary>Linear probing with backward-shift deletion: no tombstones, so lookups stay short.</summary>
+    private void RemoveKey(long key)
+    {
+        int mask = _tableMask;
+        int i = Hash(key) & mask;
+        while (_keys[i] != key || _slots[i] == NoCell)
+            i = (i + 1) & mask;
+        int hole = i;
+        int j = i;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            if (_slots[j] == NoCell)
+                break;
+            int home = Hash(_keys[j]) & mask;
+            // The entry at j may fill the hole unless its home lies cyclically in (hole, j].
+            bool stays = hole <= j ? hole < home && home <= j : hole < home || home <= j;
+            if (stays)
+                continue;
+            _keys[hole] = _keys[j];
+            _slots[hole] = _slots[j];
+            hole = j;
+        }
+        _slots[hole] = NoCell;
+        _tableUsed--;
+    }
+
+    private void Grow()
+    {
+        var keys = _keys;
+        var slots = _slots;
+        _keys = new long[keys.Length * 2];
+        _slots = CreateFilled(keys.Length * 2, NoCell);
+        _tableMask = _keys.Length - 1;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (slots[i] == NoCell)
+                continue;
+            int j = Hash(keys[i]) & _tableMask;
+            while (_slots[j] != NoCell)
+                j = (j + 1) & _tableMask;
+            _keys[j] = keys[i];
+            _slots[j] = slots[i];
+        }
+    }
+
+    private int NewCell()
+    {
+        if (_freeCellCount > 0)
+            return _freeCells[--_freeCellCount];
+        if (_cellCount == _cells.Length)
+        {
+            Array.Resize(ref _cells, _cells.Length * 2);
+            Array.Resize(ref _layerCounts, _cells.Length * Layers.Count);
+        }
+        return _cellCount++;
+    }
+
+    private int NewChunk()
+    {
+        if (_freeChunk >= 0)
+        {
+            int free = _freeChunk;
+            _freeChunk = _chunkNext[free];
+            return free;
+        }
+        if (_chunkCount == _chunkNext.Length)
+        {
+            Array.Resize(ref _chunkNext, _chunkNext.Length * 2);
+            Array.Resize(ref _chunkPrev, _chunkNext.Length);
+            Array.Resize(ref _store, _chunkNext.Length * ChunkSize);
+        }
+        return _chunkCount++;
+    }
+
+    private void PushFreeCell(int cell)
+    {
+        if (_freeCellCount == _freeCells.Length)
+            Array.Resize(ref _freeCells, _freeCells.Length * 2);
+        _freeCells[_freeCellCount++] = cell;
     }
 
     private int NewNode()
@@ -251,56 +429,42 @@ internal sealed class SpatialHash
         return _nodeCount++;
     }
 
-    /// <summary>A proxy's place in a cell, copied out for the pair loop.</summary>
+    /// <summary>A proxy's place in a cell's list.</summary>
     internal readonly struct Entry
     {
         public readonly int Id;
         public readonly uint LayerBit;
         public readonly uint CollideMask;
+        public readonly int Node;
 
-        public Entry(int id, uint layerBit, uint collideMask)
+        public Entry(int id, uint layerBit, uint collideMask, int node)
         {
             Id = id;
             LayerBit = layerBit;
             CollideMask = collideMask;
+            Node = node;
         }
     }
 
-    /// <summary>One proxy in one cell: linked both ways within the cell, one way within the proxy.</summary>
+    /// <summary>One of a proxy's places: its cell, where its entry sits in the store, the proxy's next place.</summary>
     private struct Node
     {
-        public int Id;
         public int Cell;
-        public int Prev;
+        public int Pos;
         public int Next;
-        public int ProxyNext;
-        public uint LayerBit;
-        public uint CollideMask;
     }
 
-    /// <summary>
-    /// long's own hash folds the halves together (x ^ y), which piles the cells of a small grid into a few
-    /// buckets; this one mixes the bits first.
-    /// </summary>
-    private sealed class CellKeyComparer : IEqualityComparer<long>
+    internal struct Cell
     {
-        public static readonly CellKeyComparer Instance = new();
-
-        public bool Equals(long a, long b) => a == b;
-
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
-    }
-
-    internal sealed class Cell
-    {
-        public int Index;
         public int X;
         public int Y;
-        public int ActiveIndex;
         public int Count;
-        public int Head = -1;
+        public int ActiveIndex;
 
-        /// <summary>Every layer that has been in the cell since it was last empty (a superset of the layers in it now).</summary>
-        public uint SeenLayers;
+        /// <summary>Exactly the layers of the proxies in the cell now.</summary>
+        public uint Layers;
+
+        public int FirstChunk;
+        public int LastChunk;
     }
 }

@@ -7,7 +7,8 @@ namespace Platform.Storage;
 /// <summary>
 /// Integer and text values by key, kept in memory and written to one JSON file by
 /// <see cref="Save"/>. The file is read on first use; a file that cannot be read as ours is set
-/// aside as "&lt;file&gt;.damaged-&lt;time&gt;" with a warning, and the store starts clean.
+/// aside as "&lt;file&gt;.damaged-&lt;time&gt;" with a warning. The store keeps the values that
+/// could be read (and writes them back at once), or starts clean when there are none.
 /// Safe to use from any thread.
 /// </summary>
 public sealed class PreferenceStore
@@ -18,6 +19,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _loaded;
     private bool _dirty;
+    private readonly HashSet<string> _reportedKinds = new(StringComparer.Ordinal);
 
     public PreferenceStore(string filePath)
     {
@@ -34,7 +36,12 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            return Find(key) is int value ? value : defaultValue;
+            object? found = Find(key);
+            if (found is int value)
+                return value;
+            if (found != null)
+                ReportKind(key, "a text", "a whole number", defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return defaultValue;
         }
     }
 
@@ -50,7 +57,12 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            return Find(key) is string value ? value : defaultValue;
+            object? found = Find(key);
+            if (found is string value)
+                return value;
+            if (found != null)
+                ReportKind(key, "a number", "a text", "\"" + defaultValue + "\"");
+            return defaultValue;
         }
     }
 
@@ -128,6 +140,14 @@ public sealed class PreferenceStore
         return _values.TryGetValue(key, out var value) ? value : null;
     }
 
+    // Once per key: a value of the other kind is a damaged entry that reads as the caller's default.
+    private void ReportKind(string key, string found, string wanted, string fallback)
+    {
+        if (_reportedKinds.Add(key))
+            Log.Warning("Stored preference \"" + key + "\" in " + FilePath + " holds " + found + " where " + wanted
+                        + " is read; it reads as " + fallback + ".");
+    }
+
     private void Put(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -155,13 +175,17 @@ public sealed class PreferenceStore
             Log.Error("Could not read preferences from " + FilePath + ": " + ex.Message);
             return;
         }
-        if (!TryRead(text, out string? problem))
+        if (TryRead(text, out string? problem))
+            return;
+        if (SetAside(problem) && _values.Count > 0)
         {
-            _values.Clear();
-            SetAside(problem);
+            // The good values now live only in memory: the file they came from was moved away.
+            _dirty = true;
+            Save();
         }
     }
 
+    /// <summary>Reads every value it can; false (with what was wrong) when anything had to be left out.</summary>
     private bool TryRead(string text, [NotNullWhen(false)] out string? problem)
     {
         JsonNode root;
@@ -179,6 +203,7 @@ public sealed class PreferenceStore
             problem = "the file is not a JSON object";
             return false;
         }
+        var dropped = new List<string>();
         foreach (var pair in obj.Members)
         {
             switch (pair.Value.Kind)
@@ -193,20 +218,19 @@ public sealed class PreferenceStore
                     }
                     catch (JsonException ex)
                     {
-                        problem = "key \"" + pair.Key + "\": " + ex.Message;
-                        return false;
+                        dropped.Add("key \"" + pair.Key + "\": " + ex.Message);
                     }
                     break;
                 default:
-                    problem = "key \"" + pair.Key + "\" holds " + JsonNode.KindName(pair.Value.Kind);
-                    return false;
+                    dropped.Add("key \"" + pair.Key + "\" holds " + JsonNode.KindName(pair.Value.Kind));
+                    break;
             }
         }
-        problem = null;
-        return true;
+        problem = dropped.Count == 0 ? null : string.Join("; ", dropped);
+        return problem == null;
     }
 
-    private void SetAside(string problem)
+    private bool SetAside(string problem)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = FilePath + DamagedSuffix + stamp;
@@ -216,12 +240,16 @@ public sealed class PreferenceStore
         {
             File.Move(FilePath, target);
             Log.Warning("Stored preferences in " + FilePath + " are damaged (" + problem + "); set aside as "
-                        + Path.GetFileName(target) + ", starting clean.");
+                        + Path.GetFileName(target) + ", " + Outcome() + ".");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Stored preferences in " + FilePath + " are damaged (" + problem
-                        + ") and could not be set aside (" + ex.Message + "); starting clean.");
+                        + ") and could not be set aside (" + ex.Message + "); " + Outcome() + ".");
+            return false;
         }
     }
+
+    private string Outcome() => _values.Count == 0 ? "starting clean" : "keeping the " + _values.Count + " values that could be read";
 }

@@ -7,6 +7,7 @@ using Platform.Core;
 using Platform.Device;
 using Platform.Services.Ads;
 using Platform.Services.EventRecording;
+using Platform.Services.GamesService;
 using Platform.Services.SocialEvents;
 using Platform.Storage;
 using Platform.UI;
@@ -24,7 +25,8 @@ public abstract class ConsoleFixture : StarlineFixture
     protected readonly string DataDir = Directory.CreateTempSubdirectory("starline-console-").FullName;
     private BackendHost? _backend;
 
-    protected ConsoleFixture(bool withBackend = true)
+    /// <param name="withGamesService">Hand the servers' games-service key to the stand-in, as the app does for its own servers.</param>
+    protected ConsoleFixture(bool withBackend = true, bool withGamesService = false)
     {
         DataPaths.DataDirectory = DataDir;
         Preferences.Store = null;
@@ -39,6 +41,8 @@ public abstract class ConsoleFixture : StarlineFixture
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             }).GetAwaiter().GetResult();
         }
+        if (withGamesService && _backend != null)
+            GamesService.Connect(_backend.Config.IdentityProviders["google"].KeyBytes()!, "google");
         // Without a backend the servers are a port nothing listens on.
         ServerUrl = _backend?.BaseAddress ?? "http://127.0.0.1:" + FreeLoopbackPort();
         GameServerInfo.UseServer(ServerUrl);

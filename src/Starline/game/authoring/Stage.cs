@@ -17,6 +17,8 @@ public class Stage : Behaviour
     public const string INNER_GROUP_NAME_FORMAT = "Wave_{0:d2}_IG";
     public const string LOAD_ERROR = "Failed to load a stage data. path : ";
     public const string SAVE_ERROR = "To save stage, onle able to do in Editor.";
+    /// <summary>The most waves a stage file may ask for.</summary>
+    public const int MAX_WAVE_COUNT = 1000;
 
     internal StageDataEx? _data;
     internal List<PathGroup> _startGroup = new();
@@ -133,6 +135,12 @@ public class Stage : Behaviour
         if (!JsonReader.TryFromJson<StageDataEx>(text, out var data, out string reason) || data == null)
         {
             Log.Warning("Stage data at " + path + " is not a stage record: " + (data == null && reason.Length == 0 ? "null" : reason));
+            return null;
+        }
+        // Each wave costs two scene objects; a count beyond any stage would hang the build.
+        if (data._waveCount < 0 || data._waveCount > MAX_WAVE_COUNT)
+        {
+            Log.Warning("Stage data at " + path + " has _waveCount " + data._waveCount + ", outside 0.." + MAX_WAVE_COUNT + ".");
             return null;
         }
         data._waveData ??= new List<WaveDataEx>();

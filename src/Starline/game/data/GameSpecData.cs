@@ -43,6 +43,13 @@ public class GameSpecData : Singleton<GameSpecData>
         Apply(element);
     }
 
+    /// <summary>Why a balance document text can't give the tables (empty, unreadable, a field of the wrong kind, no balance row), or "" when it can.</summary>
+    public static string ProblemWith(string text)
+    {
+        TryParse(text, out string problem);
+        return problem;
+    }
+
     /// <summary>The text of the balance document shipped in the resources, or "" when it is missing.</summary>
     public static string LoadDefaultDocument() => ResourceStore.LoadText(DEFAULT_SPEC_RESOURCE) ?? "";
 

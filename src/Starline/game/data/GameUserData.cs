@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Core;
 using Platform.Json;
 using Platform.Logging;
+using Platform.Storage;
 using Vessaro;
 
 /// <summary>
@@ -11,6 +12,8 @@ using Vessaro;
 public class GameUserData : UserData
 {
     public const string SPIN_DATE_PATTERN = "yyyyMMddHHmmss";
+    /// <summary>Start of the name of a damaged progress text kept in the data folder.</summary>
+    public const string DAMAGED_PROGRESS_PREFIX = "item1.damaged-";
 
     private static readonly WorldLocal<GameUserData> _instance = new();
 
@@ -20,6 +23,9 @@ public class GameUserData : UserData
     public event Action<WeaponType>? WeaponChangeHandler;
 
     public CustomUserData? pd;
+
+    private string? _setAsideText;
+    private string? _setAsidePath;
 
     public static new GameUserData Instance
     {
@@ -43,9 +49,75 @@ public class GameUserData : UserData
             pd = parsed;
             return;
         }
-        // A damaged slot keeps whatever record was held; the next save writes a good one.
-        Log.Error("Progress record in item slot 1 can't be read: " + error);
-        pd ??= CustomUserData.NewPlayer();
+        // A damaged slot: the record held in memory wins, else every field that can still be read; the text
+        // itself goes to the data folder, since the next save replaces it on the server.
+        string aside = SetAside(text);
+        string outcome;
+        if (pd != null)
+        {
+            outcome = "the record held in memory is kept";
+        }
+        else if (Salvage(text, out var lost) is { } salvaged)
+        {
+            pd = salvaged;
+            outcome = lost.Count == 0 ? "every field could be read" : "the fields " + string.Join(", ", lost) + " read as missing";
+        }
+        else
+        {
+            pd = CustomUserData.NewPlayer();
+            outcome = "a new player's record is used";
+        }
+        Log.Error("Progress record in item slot 1 can't be read: " + (error.Length > 0 ? error : "it is null") + ". " + aside + "; " + outcome + ".");
+    }
+
+    /// <summary>The fields of a progress text that read on their own; none when the text is not a JSON object.</summary>
+    private static CustomUserData? Salvage(string text, out List<string> lost)
+    {
+        lost = new List<string>();
+        JsonObject? stored;
+        try
+        {
+            stored = JsonNode.Parse(text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (stored == null)
+            return null;
+        var record = new CustomUserData();
+        foreach (var member in stored.Members)
+        {
+            try
+            {
+                JsonReader.FromNodeOverwrite(new JsonObject().Set(member.Key, member.Value), record);
+            }
+            catch (JsonException)
+            {
+                lost.Add(member.Key);
+            }
+        }
+        return record;
+    }
+
+    // Once per damaged text, however often the slot is read again.
+    private string SetAside(string text)
+    {
+        if (text == _setAsideText)
+            return "The text was set aside as " + _setAsidePath;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string path = Path.Combine(DataPaths.DataDirectory, DAMAGED_PROGRESS_PREFIX + stamp + ".json");
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "The text could not be set aside (" + ex.Message + ")";
+        }
+        _setAsideText = text;
+        _setAsidePath = path;
+        return "The text is set aside as " + path;
     }
 
     public void SetDefaultData()

@@ -13,4 +13,7 @@ public class SpecData : Singleton<SpecData>
     }
 
     public string GetSpecData() => _specData;
+
+    /// <summary>Why a stored copy of the document can't be used, or "" when it can; one that can't is set aside and fetched again.</summary>
+    public virtual string ProblemWith(string specData) => GameSpecData.ProblemWith(specData);
 }

@@ -13,15 +13,21 @@ public abstract class SettingsAsset<T> where T : SettingsAsset<T>
     protected static readonly string _assetName = typeof(T).Name;
     protected const string _extention = "asset";
 
-    /// <summary>The loaded settings, or null when the resource is missing or unreadable (logged by the loader).</summary>
+    // A failed load is remembered (per world too): some readers look every frame, and the file will not mend itself.
+    private static readonly WorldLocal<object> _loadFailed = new();
+    private static readonly object FAILED = new();
+
+    /// <summary>The loaded settings, or null when the resource is missing or unreadable (logged once by the loader).</summary>
     public static T? Instance
     {
         get
         {
             var loaded = _instance.Value;
-            if (loaded == null)
+            if (loaded == null && _loadFailed.Value == null)
             {
                 loaded = Util.LoadAsset<T>(_assetName);
+                if (loaded == null)
+                    _loadFailed.Value = FAILED;
                 loaded?.Init();
                 _instance.Value = loaded;
             }
@@ -29,8 +35,12 @@ public abstract class SettingsAsset<T> where T : SettingsAsset<T>
         }
     }
 
-    /// <summary>Drops the loaded copy so the next access reads the resource again.</summary>
-    public static void Unload() => _instance.Value = null;
+    /// <summary>Drops the loaded copy (or the failed load) so the next access reads the resource again.</summary>
+    public static void Unload()
+    {
+        _instance.Value = null;
+        _loadFailed.Value = null;
+    }
 
     public virtual void Init()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Platform.Json;
 using Platform.Logging;
 using Platform.Net;
 using Platform.Storage;
@@ -10,7 +9,7 @@ namespace Vessaro;
 /// <summary>
 /// Makes the balance document of the server's current spec version available: from the stored
 /// copy when that version was downloaded before, else from the content server, keeping it for
-/// the next start. A stored copy that is not a JSON object is set aside and fetched again.
+/// the next start. A stored copy the spec record can't use is set aside and fetched again.
 /// </summary>
 public class DataDownloader : ServiceSingleton<DataDownloader>
 {
@@ -48,7 +47,7 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
     {
         int version = GameClientInfo.Instance?.SpecVersion ?? 0;
         string name = SpecFileName(version);
-        if (TryStored(name, out string stored))
+        if (TryStored(name, implementation, out string stored))
         {
             Log.Debug("Balance document " + name + " is taken from the device.");
             implementation.SetData(version, stored);
@@ -66,7 +65,7 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
     public void LoadLocalSpecData(SpecData implementation)
     {
         string name = Preferences.GetString(LAST_SPEC_DATA_NAME, "");
-        implementation.SetData(LOCAL_SPEC_VERSION, name.Length > 0 && TryStored(name, out string text) ? text : "");
+        implementation.SetData(LOCAL_SPEC_VERSION, name.Length > 0 && TryStored(name, implementation, out string text) ? text : "");
     }
 
     public void RequestDownload(string url, DownloadExtraData extraData)
@@ -114,25 +113,18 @@ public class DataDownloader : ServiceSingleton<DataDownloader>
     {
     }
 
-    // A stored copy that is cut short or overwritten is kept aside for a look and not used again.
-    private static bool TryStored(string name, out string text)
+    // A stored copy that is cut short, overwritten or of another shape is kept aside for a look and not used again.
+    private static bool TryStored(string name, SpecData implementation, out string text)
     {
         text = "";
         if (!Preferences.HasKey(name))
             return false;
         string stored = Preferences.GetString(name, "");
-        bool usable;
-        try
+        string problem = implementation.ProblemWith(stored);
+        if (problem.Length > 0)
         {
-            usable = JsonNode.Parse(stored) is JsonObject;
-        }
-        catch (JsonException)
-        {
-            usable = false;
-        }
-        if (!usable)
-        {
-            Log.Warning("The stored balance document " + name + " is damaged; it is set aside under " + name + DAMAGED_SUFFIX + ".");
+            Log.Warning("The stored balance document " + name + " is damaged (" + problem + "); it is set aside under "
+                        + name + DAMAGED_SUFFIX + " in " + Preferences.Store.FilePath + ".");
             Preferences.SetString(name + DAMAGED_SUFFIX, stored);
             Preferences.DeleteKey(name);
             Preferences.Save();

@@ -257,18 +257,33 @@ public class GameServerConnector : ServiceSingleton<GameServerConnector>
             Fail(extra, null);
             return;
         }
-        ResponseError? error;
+        JsonObject? answer;
+        string unreadable = "";
         try
         {
-            error = JsonNode.Parse(text) is JsonObject answer ? JsonReader.FromNode<ResponseError>(answer) : null;
+            answer = JsonNode.Parse(text) as JsonObject;
         }
-        catch (JsonException)
+        catch (JsonException ex)
         {
-            error = null;
+            // A cut-off or garbled body: the parser's reason says where it broke off.
+            answer = null;
+            unreadable = " (" + ex.Message + ")";
         }
-        if (error == null)
+        if (answer == null)
         {
-            Log.Error("The answer is not a JSON object: " + response);
+            Log.Error("The answer is not a JSON object" + unreadable + ": " + response);
+            Fail(extra, null);
+            return;
+        }
+        ResponseError error;
+        try
+        {
+            error = JsonReader.FromNode<ResponseError>(answer) ?? new ResponseError();
+        }
+        catch (JsonException ex)
+        {
+            // An error record the server meant to send but garbled is still an error.
+            Log.Error("The error record in the answer to " + protocol + " can't be read: " + ex.Message);
             Fail(extra, null);
             return;
         }

@@ -63,7 +63,7 @@ public class FamilyPolicyChecker : Behaviour
         }
         if (!JsonReader.TryFromJson<ResultData>(response.Text, out var result, out var error) || result == null)
         {
-            Log.Error("The family policy server's answer cannot be read: " + error);
+            Log.Error("The family policy server's answer cannot be read: " + (result == null && error.Length == 0 ? "the answer is null" : error));
             NoUsableAnswer();
             return;
         }

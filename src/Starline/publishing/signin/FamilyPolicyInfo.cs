@@ -1,4 +1,6 @@
+using System.Globalization;
 using Platform.Json;
+using Platform.Logging;
 using Platform.Storage;
 
 namespace Vessaro;
@@ -26,6 +28,7 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
     [JsonField] internal string _privacyPolicyUrl = "";
     [JsonField] internal string _termsOfUseUrl = "";
     [NonSerialized] internal string _serverUrl = "";
+    [NonSerialized] private int _reportedStoredAge;
 
     /// <summary>Set by the server check: the store listing requires the age gate. Each run starts without it.</summary>
     public bool EnabledFamilyPolicy { get; set; }
@@ -64,8 +67,24 @@ public class FamilyPolicyInfo : SettingsAsset<FamilyPolicyInfo>
 
     public string TermsOfUseUrl => _termsOfUseUrl;
 
-    /// <summary>The accepted age stored on the device, 0 when none.</summary>
-    public int GetUserAge() => Preferences.GetInt(PREFS_KEY_USER_AGE, 0);
+    /// <summary>
+    /// The accepted age stored on the device, 0 when none. A stored number the gate could never have accepted
+    /// (outside 1 to 150) reads as none, so the gate asks again and the ad layer treats the player as a child
+    /// until then.
+    /// </summary>
+    public int GetUserAge()
+    {
+        int age = Preferences.GetInt(PREFS_KEY_USER_AGE, 0);
+        if (age == 0 || (age >= FamilyPolicyPopup.MIN_AGE && age <= FamilyPolicyPopup.MAX_AGE))
+            return age;
+        if (age != _reportedStoredAge)
+        {
+            _reportedStoredAge = age;
+            Log.Warning("The stored age \"" + PREFS_KEY_USER_AGE + "\" holds " + age.ToString(CultureInfo.InvariantCulture)
+                        + ", which is no age from " + FamilyPolicyPopup.MIN_AGE + " to " + FamilyPolicyPopup.MAX_AGE + "; it counts as no age.");
+        }
+        return 0;
+    }
 
     public void SaveUserAge(int age)
     {

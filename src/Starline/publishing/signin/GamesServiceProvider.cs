@@ -1,10 +1,12 @@
 using Platform.Logging;
+using Platform.Services.GamesService;
 
 namespace Vessaro;
 
 /// <summary>
-/// The device platform's games service as an identity provider. The desktop build has no games
-/// service: <see cref="IsSupported"/> is false and a sign-in fails at once, saying so.
+/// The device platform's games service as an identity provider. On the desktop the service exists only
+/// when the app runs its own servers and can sign for them; otherwise <see cref="IsSupported"/> is false
+/// and a sign-in fails, saying so. The token it receives proves the sign-in to the game server.
 /// </summary>
 public class GamesServiceProvider : IIdProvider
 {
@@ -14,7 +16,7 @@ public class GamesServiceProvider : IIdProvider
     private SignInCallback? _signInCallback;
 
     /// <summary>Whether this platform has a games service to sign in to.</summary>
-    public static bool IsSupported => false;
+    public static bool IsSupported => GamesService.IsAvailable;
 
     public void Init()
     {
@@ -23,8 +25,23 @@ public class GamesServiceProvider : IIdProvider
     public void SignIn(SignInCallback callback)
     {
         _signInCallback = callback;
-        Log.Warning("There is no games service on this platform to sign in to.");
-        OnResultLogin(false);
+        if (!GamesService.IsAvailable)
+        {
+            Log.Warning("There is no games service on this platform to sign in to.");
+            OnResultLogin(false);
+            return;
+        }
+        GamesService.Authenticate(OnAuthenticated);
+    }
+
+    private void OnAuthenticated(bool success, string userId, string token)
+    {
+        if (success)
+        {
+            _userId = userId;
+            _token = token;
+        }
+        OnResultLogin(success);
     }
 
     public void OnResultLogin(bool success)
