@@ -21,7 +21,7 @@ public sealed class BackendBench : IBenchmark
     private const int MaxRequestsPerScenario = 2_000_000;
     private const int DeviceCount = 1000;
 
-    private sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints)
+    internal sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints)
     {
         public readonly long LogFlushes = logFlushes;
         public readonly long Checkpoints = checkpoints;
@@ -42,6 +42,29 @@ public sealed class BackendBench : IBenchmark
     {
         var seconds = Option(args, "--backend-seconds", 3.0);
         var clients = (int)Option(args, "--backend-clients", 32);
+        var (bare, login, put, bareAfter) = await ScenariosAsync(seconds, clients);
+
+        Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator;");
+        Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
+        Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"flushes/req",12}");
+        var baseline = Math.Max(bare.Rps, bareAfter.Rps);
+        foreach (var r in new[] { bare, login, put, bareAfter })
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00} {r.FlushesPerRequest,12:0.000}"));
+        }
+        foreach (var (r, goal) in new[] { (login, 0.2), (put, 0.25) })
+        {
+            report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, goal, "x", atLeast: true);
+            report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
+            report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
+            report.Figure($"{r.Name}: disk flushes per request ({r.LogFlushes} of the log, {r.Checkpoints} checkpoints)", r.FlushesPerRequest, "");
+        }
+    }
+
+    /// <summary>A fresh server, warmed up, then the bare endpoint, logins, writes and the bare endpoint again.</summary>
+    internal static async Task<(Result Bare, Result Login, Result Put, Result BareAgain)> ScenariosAsync(double seconds, int clients)
+    {
         var dataDir = Directory.CreateTempSubdirectory("backend-bench-").FullName;
         try
         {
@@ -97,22 +120,7 @@ public sealed class BackendBench : IBenchmark
             var put = await MeasureAsync(host, "PUT users/{id}", clients, seconds, Put);
             var bareAfter = await MeasureAsync(host, "bare GET health (again)", clients, seconds, Bare);
 
-            Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator;");
-            Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
-            Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"flushes/req",12}");
-            var baseline = Math.Max(bare.Rps, bareAfter.Rps);
-            foreach (var r in new[] { bare, login, put, bareAfter })
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00} {r.FlushesPerRequest,12:0.000}"));
-            }
-            foreach (var (r, goal) in new[] { (login, 0.2), (put, 0.25) })
-            {
-                report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, goal, "x", atLeast: true);
-                report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
-                report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
-                report.Figure($"{r.Name}: disk flushes per request ({r.LogFlushes} of the log, {r.Checkpoints} checkpoints)", r.FlushesPerRequest, "");
-            }
+            return (bare, login, put, bareAfter);
         }
         finally
         {

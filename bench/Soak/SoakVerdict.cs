@@ -11,9 +11,6 @@ namespace Bench.Soak;
 /// </summary>
 public static class SoakVerdict
 {
-    // The one error line of every desktop start: there is no games service to sign in to.
-    private const string DESKTOP_SIGN_IN = "Not supported platforms.";
-
     public static int WarmupMinutes(int minutes) => Math.Max(1, minutes / 6);
 
     public static void Judge(SoakRun.Result run, BenchReport report)
@@ -33,10 +30,9 @@ public static class SoakVerdict
         report.Goal("exit code of the app", run.ExitCode, 0, "");
         report.Goal("minutes sampled", rows.Count - 1, run.Minutes, "", atLeast: true);
         report.Goal("games played to the end, the ship lost", run.Player.GamesEnded - run.Player.GamesLeft, Math.Max(1, run.Minutes / 4), "", atLeast: true);
-        int errors = run.Errors.Count(e => e != DESKTOP_SIGN_IN);
-        foreach (var e in run.Errors.Where(e => e != DESKTOP_SIGN_IN).Distinct().Take(5))
+        foreach (var e in run.Errors.Distinct().Take(5))
             report.Line("error: " + e);
-        report.Goal("error lines besides the desktop's sign-in notice", errors, 0, "");
+        report.Goal("error lines in the log", run.Errors.Count, 0, "");
 
         int warm = WarmupMinutes(run.Minutes);
         if (rows.Count > warm + 1)

@@ -37,9 +37,21 @@ public sealed partial class StartupBench : IBenchmark
 
     private static void Measure(BenchReport report, string app, string kind, bool window, string? xvfb = null)
     {
+        var (first, later) = LaunchTimes(app, window, xvfb, RUNS);
+        report.Figure($"{kind}: first launch to Main, median of {RUNS}", Median(first), "ms");
+        report.Figure($"{kind}: later launch to Main, median of {RUNS}", Median(later), "ms");
+        if (window)
+            report.Goal($"{kind}: slowest launch to Main", Math.Max(first.Max(), later.Max()), WINDOWED_GOAL_MS, "ms");
+        else
+            report.Figure($"{kind}: slowest launch to Main", Math.Max(first.Max(), later.Max()), "ms");
+    }
+
+    /// <summary>Milliseconds to the first frame of "Main", per run: a first launch on an empty data folder, then a later one on it.</summary>
+    internal static (List<double> First, List<double> Later) LaunchTimes(string app, bool window, string? xvfb, int runs)
+    {
         var first = new List<double>();
         var later = new List<double>();
-        for (int run = 0; run < RUNS; run++)
+        for (int run = 0; run < runs; run++)
         {
             string data = Directory.CreateTempSubdirectory("starline-bench-startup-").FullName;
             try
@@ -53,12 +65,7 @@ public sealed partial class StartupBench : IBenchmark
                 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             }
         }
-        report.Figure($"{kind}: first launch to Main, median of {RUNS}", Median(first), "ms");
-        report.Figure($"{kind}: later launch to Main, median of {RUNS}", Median(later), "ms");
-        if (window)
-            report.Goal($"{kind}: slowest launch to Main", Math.Max(first.Max(), later.Max()), WINDOWED_GOAL_MS, "ms");
-        else
-            report.Figure($"{kind}: slowest launch to Main", Math.Max(first.Max(), later.Max()), "ms");
+        return (first, later);
     }
 
     private static double Launch(string app, string data, string server, bool window, string? xvfb)
@@ -77,7 +84,8 @@ public sealed partial class StartupBench : IBenchmark
             psi.Environment.Remove("DISPLAY");
         }
         psi.ArgumentList.Add(app);
-        foreach (var a in new[] { "--data-dir", data, "--server", server, "--until-scene", "Main" })
+        // The time is a debug line: on the console only with --verbose.
+        foreach (var a in new[] { "--data-dir", data, "--server", server, "--until-scene", "Main", "--verbose" })
             psi.ArgumentList.Add(a);
         if (!window)
             psi.ArgumentList.Add("--headless");
@@ -98,7 +106,7 @@ public sealed partial class StartupBench : IBenchmark
     [GeneratedRegex(@"First frame of Main after (\d+) ms")]
     private static partial Regex FirstFrame();
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[sorted.Count / 2];
@@ -113,7 +121,7 @@ public sealed partial class StartupBench : IBenchmark
         return port;
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
