@@ -22,6 +22,20 @@ public abstract class ADFormatBase : Behaviour
     /// <summary>The mediation adapter of an ad, as the callbacks report it.</summary>
     protected static string NetworkName(AdUnit? ad) => ad?.MediationAdapterClassName() ?? NO_NETWORK_NAME;
 
+    /// <summary>Index of the first loaded ad of the list, or -1; the chosen unit's id goes to the log.</summary>
+    protected static int FirstLoaded<T>(List<T?> ads, List<string> ids) where T : AdUnit
+    {
+        for (int i = 0; i < ads.Count; i++)
+        {
+            if (ads[i] is { } ad && ad.IsLoaded())
+            {
+                Platform.Logging.Log.Debug("@@" + ids[i]);
+                return i;
+            }
+        }
+        return -1;
+    }
+
     protected static IEnumerator<object?> Frames(int count)
     {
         for (int i = 0; i < count; i++)

@@ -79,17 +79,11 @@ public class ADInterstitial : ADFormatBase
 
     public InterstitialAd? GetLoadedInterstitialAd()
     {
-        for (int i = 0; i < _interstitial.Count; i++)
-        {
-            var ad = _interstitial[i];
-            if (ad != null && ad.IsLoaded())
-            {
-                _currentIndex = i;
-                Log.Debug("@@" + _interstitialIds[i]);
-                return ad;
-            }
-        }
-        return null;
+        int i = FirstLoaded(_interstitial, _interstitialIds);
+        if (i < 0)
+            return null;
+        _currentIndex = i;
+        return _interstitial[i];
     }
 
     public void Show()

@@ -71,17 +71,11 @@ public class ADReward : ADFormatBase
 
     public RewardedAd? GetLoadedRewardAd()
     {
-        for (int i = 0; i < _rewardedAd.Count; i++)
-        {
-            var ad = _rewardedAd[i];
-            if (ad != null && ad.IsLoaded())
-            {
-                _lastShownIndex = i;
-                Log.Debug("@@" + _rewardIds[i]);
-                return ad;
-            }
-        }
-        return null;
+        int i = FirstLoaded(_rewardedAd, _rewardIds);
+        if (i < 0)
+            return null;
+        _lastShownIndex = i;
+        return _rewardedAd[i];
     }
 
     /// <summary>True when an ad was on hand and is being shown; false when a show is already on or the ad must load first.</summary>
