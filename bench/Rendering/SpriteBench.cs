@@ -10,11 +10,11 @@ namespace Bench.Rendering;
 
 /// <summary>
 /// The sprite path in a real window beside a bare Raylib-cs loop, in one run and one window: 5,000 additive
-/// sprites of one texture, moved every frame. The bare loop (before and after the engine's frames, so drift on
-/// a shared machine falls on both sides) clears the window and draws each sprite with DrawTexturePro; the engine
-/// moves 5,000 transforms in an update handler and draws them through its renderers (culling, sorting, quad
-/// building) and the window backend, with no glow pass. Whole frames are timed, presenting included. Needs a
-/// display: run it under <c>xvfb-run -a</c>.
+/// sprites of one texture, moved every frame. Measured frames alternate, one of each, so drift on a shared
+/// machine falls on both alike: the bare loop clears the window and draws each sprite with DrawTexturePro; the
+/// engine moves 5,000 transforms in an update handler and draws them through its renderers (culling, sorting,
+/// quad building) and the window backend, with no glow pass. Whole frames are timed, presenting included. Needs
+/// a display: run it under <c>xvfb-run -a</c>.
 /// </summary>
 public sealed class SpriteBench : IBenchmark
 {
@@ -84,27 +84,37 @@ public sealed class SpriteBench : IBenchmark
                 mover.Sprites[i] = go.Transform;
             }
 
-            int half = MeasuredFrames / 2;
-            var bare = new double[half * 2];
+            var bare = new double[MeasuredFrames];
             var engine = new double[MeasuredFrames];
-            long allocStart = 0, allocEnd = 0;
-            void BareBefore() => BareLoop(texture, sprites, WarmupFrames, bare.AsSpan(0, half));
-            void BareAfter() => BareLoop(texture, sprites, 0, bare.AsSpan(half, half));
+            BareLoop? loop = null;
+            void Open()
+            {
+                loop = new BareLoop(texture, sprites);
+                for (int i = 0; i < WarmupFrames; i++)
+                    loop.Frame(i + 1);
+            }
+            // Bytes of the engine's frames alone: from the end of one callback to the start of the next.
+            long allocated = 0, mark = -1;
+            int counted = 0;
             void OnFrame(FrameTiming t)
             {
                 int i = t.Frame - WarmupFrames - 1;
-                if (t.Frame == WarmupFrames)
+                if (mark >= 0 && i >= 0 && i < MeasuredFrames)
                 {
-                    GC.Collect();
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - mark;
+                    counted++;
                 }
-                if (i >= 0 && i < MeasuredFrames)
+                mark = -1;
+                if (i < -1 || i >= MeasuredFrames)
+                    return;
+                if (i >= 0)
+                {
                     engine[i] = t.TotalMs;
-                if (i == MeasuredFrames - 1)
-                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                    bare[i] = loop!.Frame(t.Frame);
+                }
+                mark = GC.GetAllocatedBytesForCurrentThread();
             }
-            RaylibWindow.Opened += BareBefore;
-            RaylibWindow.Closing += BareAfter;
+            RaylibWindow.Opened += Open;
             int frames;
             try
             {
@@ -120,14 +130,13 @@ public sealed class SpriteBench : IBenchmark
             }
             finally
             {
-                RaylibWindow.Opened -= BareBefore;
-                RaylibWindow.Closing -= BareAfter;
+                RaylibWindow.Opened -= Open;
             }
             if (frames < WarmupFrames + MeasuredFrames)
                 throw new InvalidOperationException($"The sprite bench window stopped after {frames} frames.");
             double engineMedian = Percentile(engine, 0.5), bareMedian = Percentile(bare, 0.5);
             return new Figures(sprites, engineMedian, Percentile(engine, 0.95), bareMedian, Percentile(bare, 0.95),
-                engineMedian / bareMedian, (allocEnd - allocStart) / (double)MeasuredFrames, MeasuredFrames);
+                engineMedian / bareMedian, allocated / (double)Math.Max(1, counted), MeasuredFrames);
         }
         finally
         {
@@ -140,38 +149,52 @@ public sealed class SpriteBench : IBenchmark
     /// What a plain raylib program does: clear, then one DrawTexturePro per sprite, in the picture the engine's
     /// camera shows (16 world units tall, centred in the window).
     /// </summary>
-    private static void BareLoop(Texture2D texture, int sprites, int warmup, Span<double> times)
+    private sealed class BareLoop
     {
-        var resolved = RaylibUiPainter.TextureResolver?.Invoke(texture)
-            ?? throw new InvalidOperationException("The window backend cannot give the texture.");
-        var picture = RaylibWindow.PictureRect(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-        float scale = picture.Height / 16f;
-        float cx = picture.X + picture.Width * 0.5f, cy = picture.Y + picture.Height * 0.5f;
-        float size = SpriteField.Size * scale;
-        var source = new Rl.Rectangle(0, 0, resolved.Width, resolved.Height);
-        var origin = new Vector2(size * 0.5f);
-        var colors = new Rl.Color[sprites];
-        for (int i = 0; i < sprites; i++)
+        private readonly Rl.Texture2D _texture;
+        private readonly Rl.Color[] _colors;
+        private readonly int _sprites;
+        private readonly float _scale;
+        private readonly float _cx;
+        private readonly float _cy;
+        private readonly float _size;
+
+        public BareLoop(Texture2D texture, int sprites)
         {
-            var (r, g, b, a) = SpriteField.ColorOf(i).ToBytes();
-            colors[i] = new Rl.Color(r, g, b, a);
+            _texture = RaylibUiPainter.TextureResolver?.Invoke(texture)
+                ?? throw new InvalidOperationException("The window backend cannot give the texture.");
+            _sprites = sprites;
+            var picture = RaylibWindow.PictureRect(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            _scale = picture.Height / 16f;
+            _cx = picture.X + picture.Width * 0.5f;
+            _cy = picture.Y + picture.Height * 0.5f;
+            _size = SpriteField.Size * _scale;
+            _colors = new Rl.Color[sprites];
+            for (int i = 0; i < sprites; i++)
+            {
+                var (r, g, b, a) = SpriteField.ColorOf(i).ToBytes();
+                _colors[i] = new Rl.Color(r, g, b, a);
+            }
         }
-        for (int frame = 0; frame < warmup + times.Length; frame++)
+
+        /// <summary>Draws the sprites where they are in this frame; returns the milliseconds it took.</summary>
+        public double Frame(int frame)
         {
             long start = Stopwatch.GetTimestamp();
+            var source = new Rl.Rectangle(0, 0, _texture.Width, _texture.Height);
+            var origin = new Vector2(_size * 0.5f);
             Rl.Raylib.BeginDrawing();
             Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
             Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
-            for (int i = 0; i < sprites; i++)
+            for (int i = 0; i < _sprites; i++)
             {
-                var p = SpriteField.Position(i, frame + 1);
-                var dest = new Rl.Rectangle(cx + p.X * scale, cy - p.Y * scale, size, size);
-                Rl.Raylib.DrawTexturePro(resolved, source, dest, origin, 0f, colors[i]);
+                var p = SpriteField.Position(i, frame);
+                var dest = new Rl.Rectangle(_cx + p.X * _scale, _cy - p.Y * _scale, _size, _size);
+                Rl.Raylib.DrawTexturePro(_texture, source, dest, origin, 0f, _colors[i]);
             }
             Rl.Raylib.EndBlendMode();
             Rl.Raylib.EndDrawing();
-            if (frame >= warmup)
-                times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Bullets;
 using Platform.Core;
+using Platform.Physics2D;
 using static BulletTestKit;
 
 /// <summary>
@@ -97,6 +98,64 @@ public class BulletRecordTests : WorldFixture
         Flight.Homing => shot.Fire(Vector3.Zero, 2f, 0f, target, 90f)!,
         _ => shot.Fire(Vector3.Zero, 2f, 30f)!,
     };
+
+    /// <summary>Puts a transform somewhere after the bullets' step of one chosen frame.</summary>
+    private sealed class LateMover : Component
+    {
+        protected internal override FrameHooks FrameHooks => FrameHooks.LateUpdate;
+
+        public Transform? Target;
+        public int AtFrame;
+        public Vector3 To;
+
+        protected override void LateUpdate()
+        {
+            if (Target != null && GameObject.World.Time.FrameCount == AtFrame)
+                Target.Position = To;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMoveAfterTheBulletsStepIsWhatTheNextPhysicsStepSees(bool movedLate)
+    {
+        // The pool hands each bullet's new pose to the physics world as it moves it; a move made later in the
+        // frame must still win.
+        var template = new Prefab("Colliding", () =>
+        {
+            var go = new GameObject("Colliding");
+            go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>().Radius = 0.1f;
+            go.AddComponent<PatternBullet>();
+            return go;
+        });
+        var wall = new GameObject("Wall");
+        wall.AddComponent<Rigidbody2D>();
+        var wallCircle = wall.AddComponent<CircleCollider2D>();
+        wallCircle.Radius = 0.5f;
+        wallCircle.IsTrigger = true;
+        wall.Transform.Position = new Vector3(10f, 0f, 0f);
+        var shot = Pattern<ShotByHand>(null, template);
+        var bullet = shot.Fire(Vector3.Zero, 1f, 0f)!;
+        var collider = bullet.GetComponent<CircleCollider2D>()!;
+        var mover = new GameObject("Mover").AddComponent<LateMover>();
+        mover.Target = bullet.Transform;
+        mover.AtFrame = World.Current.Time.FrameCount + 3;
+        mover.To = movedLate ? new Vector3(10f, 0f, 0f) : bullet.Transform.Position;
+
+        var touching = new List<bool>();
+        for (int i = 0; i < 8; i++)
+        {
+            FrameLoop.Step(0.02f);
+            touching.Add(collider.IsTouching(wallCircle));
+        }
+
+        // Moved in frame 3's late update: the step of frame 4 sees it; the bullet flies on from there.
+        Assert.Equal(movedLate, touching[3]);
+        Assert.False(touching[2]);
+        Assert.Equal(movedLate, bullet.Transform.Position.X > 9f);
+    }
 
     [Fact]
     public void RecordsFollowTheirBulletsThroughReleasesReuseAndClosedGaps()

@@ -64,6 +64,48 @@ public class PhysicsChangeTrackingTests : PhysicsFixture
         Assert.Equal(new[] { "begin:Other" }, Probe(still).Events);
     }
 
+    [Fact]
+    public void ListenersAddedAfterTheCollidersHearTheNextContacts()
+    {
+        var a = Make("A", "c 0 0 0.5");
+        var body = new GameObject("Body");
+        body.AddComponent<Rigidbody2D>();
+        var child = new GameObject("Child");
+        child.Transform.SetParent(body.Transform, keepWorldPosition: false);
+        var onChild = (CircleCollider2D)AddShape(child, "c 0.4 0 0.5");
+        Step();
+        Assert.True(a.IsTouching(onChild));
+
+        var late = child.AddComponent<PhysicsProbe>();
+        var lateOnBody = body.AddComponent<PhysicsProbe>();
+        Step();
+
+        Assert.Equal(new[] { "stay:A" }, late.Events);
+        Assert.Equal(new[] { "stay:A" }, lateOnBody.Events);
+    }
+
+    [Fact]
+    public void TwoCollidersOnOneObjectFollowItsMovesAndTheOneLeftKeepsFollowing()
+    {
+        var probe = Make("Probe", "c 0 0 0.3");
+        var circle = Make("Pair", "c 5 0 0.2");
+        var box = (BoxCollider2D)AddShape(circle.GameObject, "b 5 0 0.4 0.4");
+        Step();
+        MoveTo(circle, 0.1f, 0f);
+        Step();
+        Assert.True(probe.IsTouching(circle));
+        Assert.True(probe.IsTouching(box));
+
+        circle.Enabled = false;
+        MoveTo(box, 5f, 0f);
+        Step();
+        Assert.False(probe.IsTouching(box));
+        MoveTo(box, -0.1f, 0f);
+        Step();
+        Assert.True(probe.IsTouching(box));
+        Assert.False(probe.IsTouching(circle));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

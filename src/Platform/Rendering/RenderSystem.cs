@@ -14,7 +14,6 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>The drawing hook order of the 3-D picture; the interface draws at a higher order, overlays higher still.</summary>
     public const int DrawOrder = 0;
 
-    private static readonly Comparison<DrawItem> _itemOrder = CompareItems;
     private static readonly Comparison<Camera> _cameraOrder = CompareCameras;
 
     private readonly List<Renderer> _renderers = new();
@@ -180,6 +179,7 @@ public sealed class RenderSystem : WorldSystem
 
         var forward = _context.CameraForward;
         var position = info.Position;
+        var frustum = new Frustum(viewProjection);
         float far = MathF.Max(camera.FarClipPlane, 1e-3f);
         int count = 0;
         int mask = camera.CullingMask;
@@ -188,7 +188,7 @@ public sealed class RenderSystem : WorldSystem
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            if (!r.TryGetBounds(out var bounds) || !InFrustum(bounds, viewProjection))
+            if (!r.TryGetBounds(out var bounds) || !frustum.Contains(bounds))
                 continue;
             bool transparent = r.IsTransparent;
             float depth = Vector3.Dot(bounds.Center - position, forward) / far;
@@ -199,10 +199,10 @@ public sealed class RenderSystem : WorldSystem
             ulong key = (transparent ? 1UL << 63 : 0UL) | order << 47 | d << 23 | ((ulong)r.BatchKey & 0x7FFFFF);
             if (count == _items.Length)
                 Array.Resize(ref _items, _items.Length * 2);
-            _items[count++] = new DrawItem(r, key);
+            _items[count++] = new DrawItem(r, key, r.Creation);
         }
         var items = _items.AsSpan(0, count);
-        items.Sort(_itemOrder);
+        items.Sort();
         for (int i = 0; i < items.Length; i++)
             items[i].Renderer.Render(_context);
         _context.Flush();
@@ -233,31 +233,7 @@ public sealed class RenderSystem : WorldSystem
     }
 
     /// <summary>False only when all eight corners lie outside one clip plane.</summary>
-    internal static bool InFrustum(in Bounds3D b, in Matrix4x4 viewProjection)
-    {
-        if (b.IsEmpty)
-            return false;
-        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector4((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y,
-                                     (i & 4) == 0 ? b.Min.Z : b.Max.Z, 1f);
-            var c = Vector4.Transform(corner, viewProjection);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) bottom++;
-            if (c.Y > c.W) top++;
-            if (c.Z < -c.W) near++;
-            if (c.Z > c.W) far++;
-        }
-        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
-    }
-
-    private static int CompareItems(DrawItem a, DrawItem b)
-    {
-        int c = a.Key.CompareTo(b.Key);
-        return c != 0 ? c : a.Renderer.Creation.CompareTo(b.Renderer.Creation);
-    }
+    internal static bool InFrustum(in Bounds3D b, in Matrix4x4 viewProjection) => new Frustum(viewProjection).Contains(b);
 
     private static int CompareCameras(Camera a, Camera b)
     {
@@ -265,16 +241,67 @@ public sealed class RenderSystem : WorldSystem
         return c != 0 ? c : a.RegistryOrder.CompareTo(b.RegistryOrder);
     }
 
-    private readonly struct DrawItem
+    /// <summary>A renderer to draw, ordered by its key and then by creation (kept here, so sorting reads no renderer).</summary>
+    private readonly struct DrawItem : IComparable<DrawItem>
     {
-        public DrawItem(Renderer renderer, ulong key)
+        public DrawItem(Renderer renderer, ulong key, int creation)
         {
             Renderer = renderer;
             Key = key;
+            Creation = creation;
         }
 
         public Renderer Renderer { get; }
 
         public ulong Key { get; }
+
+        public int Creation { get; }
+
+        public int CompareTo(DrawItem other)
+        {
+            int c = Key.CompareTo(other.Key);
+            return c != 0 ? c : Creation.CompareTo(other.Creation);
+        }
+    }
+
+    /// <summary>
+    /// The six clip planes of a view-projection (row vectors: clip = v * M), for testing boxes by their centre and
+    /// half size: a box is outside a plane exactly when its corner furthest along the plane's normal is.
+    /// </summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+
+        public Frustum(in Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            // Inside: -w <= x <= w, -w <= y <= w, -w <= z <= w.
+            _left = c4 + c1;
+            _right = c4 - c1;
+            _bottom = c4 + c2;
+            _top = c4 - c2;
+            _near = c4 + c3;
+            _far = c4 - c3;
+        }
+
+        public bool Contains(in Bounds3D b)
+        {
+            if (b.IsEmpty)
+                return false;
+            var center = (b.Min + b.Max) * 0.5f;
+            var half = (b.Max - b.Min) * 0.5f;
+            return !Outside(_left, center, half) && !Outside(_right, center, half) && !Outside(_bottom, center, half) &&
+                   !Outside(_top, center, half) && !Outside(_near, center, half) && !Outside(_far, center, half);
+        }
+
+        private static bool Outside(in Vector4 plane, Vector3 center, Vector3 half)
+        {
+            float d = plane.X * center.X + plane.Y * center.Y + plane.Z * center.Z + plane.W;
+            float r = MathF.Abs(plane.X) * half.X + MathF.Abs(plane.Y) * half.Y + MathF.Abs(plane.Z) * half.Z;
+            return d + r < 0f;
+        }
     }
 }
