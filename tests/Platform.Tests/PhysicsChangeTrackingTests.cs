@@ -65,6 +65,26 @@ public class PhysicsChangeTrackingTests : PhysicsFixture
     }
 
     [Fact]
+    public void ListenersAddedAfterTheCollidersHearTheNextContacts()
+    {
+        var a = Make("A", "c 0 0 0.5");
+        var body = new GameObject("Body");
+        body.AddComponent<Rigidbody2D>();
+        var child = new GameObject("Child");
+        child.Transform.SetParent(body.Transform, keepWorldPosition: false);
+        var onChild = (CircleCollider2D)AddShape(child, "c 0.4 0 0.5");
+        Step();
+        Assert.True(a.IsTouching(onChild));
+
+        var late = child.AddComponent<PhysicsProbe>();
+        var lateOnBody = body.AddComponent<PhysicsProbe>();
+        Step();
+
+        Assert.Equal(new[] { "stay:A" }, late.Events);
+        Assert.Equal(new[] { "stay:A" }, lateOnBody.Events);
+    }
+
+    [Fact]
     public void TwoCollidersOnOneObjectFollowItsMovesAndTheOneLeftKeepsFollowing()
     {
         var probe = Make("Probe", "c 0 0 0.3");

@@ -205,6 +205,9 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         World.OnComponentAdded(component);
+        // The physics world walks only objects it knows to have a trigger listener when it delivers contacts.
+        if (component is Physics2D.ITriggerListener)
+            World.FindSystem<Physics2D.PhysicsWorld>()?.OnListenerAdded(this);
     }
 
     private void RefreshActiveInHierarchy(bool wasActive)

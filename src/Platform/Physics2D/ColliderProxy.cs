@@ -23,6 +23,10 @@ internal struct ColliderProxy
     /// <summary>No body, or a simulated and enabled one.</summary>
     public bool BodyActive;
 
+    /// <summary>The collider's object, or its body's object when that is another, has a trigger listener.</summary>
+    public bool Listens;
+    public bool BodyListens;
+
     /// <summary>A circle collider without offset, of this radius before scale.</summary>
     public bool PlainCircle;
     public float LocalRadius;

@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private int _stamp;
     private bool _dirty;
     private bool _allStale;
+    private int _listenersAdded;
     private bool _stepping;
     private Bounds2D _hashBounds;
     private bool _hashBoundsValid;
@@ -352,6 +353,29 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             MarkStale(_changedColliders[i]);
         _changedColliders.Clear();
         _dirty = true;
+    }
+
+    /// <summary>A trigger listener joined an object: the colliders at and below it may have someone to tell now.</summary>
+    internal void OnListenerAdded(GameObject go)
+    {
+        _listenersAdded++;
+        if (go.IsDestroyed)
+            return;
+        _changedColliders.Clear();
+        go.GetComponentsInChildren(_changedColliders, includeInactive: true);
+        for (int i = 0; i < _changedColliders.Count; i++)
+            MarkStale(_changedColliders[i]);
+        _changedColliders.Clear();
+    }
+
+    private static bool HasListener(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.ComponentAt(i) is ITriggerListener)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>An object's layer changed: its colliders take the new layer at the next step or query.</summary>
@@ -651,10 +675,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         // to another parent.
         if (stale || !p.BodyOnSelf)
         {
-            var body = collider.GameObject.GetComponentInParent<Rigidbody2D>();
+            var go = collider.GameObject;
+            var body = go.GetComponentInParent<Rigidbody2D>();
             p.Body = body;
-            p.BodyOnSelf = body != null && body.GameObject == collider.GameObject;
+            p.BodyOnSelf = body != null && body.GameObject == go;
             p.BodyActive = body == null || (body.Simulated && body.IsActiveAndEnabled);
+            // Who can hear this collider's contacts; a listener added later makes the proxy stale again.
+            p.Listens = HasListener(go);
+            p.BodyListens = body != null && !p.BodyOnSelf && HasListener(body.GameObject);
         }
         if (stale)
         {
@@ -903,9 +931,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (!_pairKeys.Add(key))
             return;
         _pairs.Add(a.ContactId < b.ContactId
-            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, b.Collider!, b.Body, b.ContactId)
-            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, a.Collider!, a.Body, a.ContactId));
+            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, Hearers(a), b.Collider!, b.Body, b.ContactId, Hearers(b))
+            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, Hearers(b), a.Collider!, a.Body, a.ContactId, Hearers(a)));
     }
+
+    private static Hearer Hearers(in ColliderProxy p) =>
+        (p.Listens ? Hearer.Object : Hearer.None) | (p.BodyListens ? Hearer.Body : Hearer.None);
 
     private void BuildEvents()
     {
@@ -934,6 +965,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private void DeliverEvents()
     {
+        int listenersBefore = _listenersAdded;
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -949,18 +981,22 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 }
                 continue;
             }
-            Notify(pair.A, pair.BodyA, pair.B, e.Kind);
-            Notify(pair.B, pair.BodyB, pair.A, e.Kind);
+            // A listener added by a handler earlier in this pass hears the rest of it, as it would have before.
+            bool walkAll = _listenersAdded != listenersBefore;
+            Notify(pair.A, pair.BodyA, walkAll ? Hearer.Object | Hearer.Body : pair.HearA, pair.B, e.Kind);
+            Notify(pair.B, pair.BodyB, walkAll ? Hearer.Object | Hearer.Body : pair.HearB, pair.A, e.Kind);
         }
     }
 
     private static bool IsCurrent(Collider2D collider, int id) => collider.Slot >= 0 && collider.ContactId == id;
 
-    private static void Notify(Collider2D self, Rigidbody2D? body, Collider2D other, ContactKind kind)
+    /// <summary>Tells the collider's object and, if different, its body's object; objects with no listener are not walked.</summary>
+    private static void Notify(Collider2D self, Rigidbody2D? body, Hearer hear, Collider2D other, ContactKind kind)
     {
         var go = self.GameObject;
-        NotifyObject(go, other, kind);
-        if (body != null && body.GameObject != go)
+        if ((hear & Hearer.Object) != 0)
+            NotifyObject(go, other, kind);
+        if ((hear & Hearer.Body) != 0 && body != null && body.GameObject != go)
             NotifyObject(body.GameObject, other, kind);
     }
 
@@ -1103,6 +1139,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public byte Handable;
     }
 
+    [Flags]
+    private enum Hearer : byte
+    {
+        None = 0,
+        Object = 1,
+        Body = 2,
+    }
+
     private enum ContactKind : byte
     {
         Begin,
@@ -1120,13 +1164,17 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public readonly Rigidbody2D? BodyB;
         public readonly int IdA;
         public readonly int IdB;
+        public readonly Hearer HearA;
+        public readonly Hearer HearB;
         public bool Dropped;
 
         /// <summary>The pair touched in the last step too (a stay, not a begin).</summary>
         public bool Continued;
 
-        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Collider2D b, Rigidbody2D? bodyB, int idB)
+        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Hearer hearA, Collider2D b, Rigidbody2D? bodyB, int idB, Hearer hearB)
         {
+            HearA = hearA;
+            HearB = hearB;
             Key = key;
             A = a;
             BodyA = bodyA;

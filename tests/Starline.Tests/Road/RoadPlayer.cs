@@ -282,19 +282,8 @@ public sealed class RoadPlayer : Behaviour
         {
             yield return Tap(_doubleGold);
             Tell("result: " + wave + ", gold " + shown + "; asked for the ad");
-            float asked = GameTime.RealtimeSinceStartup;
-            AdOverlay? ad = null;
-            yield return Until(() => (ad = ShownAd()) != null || GameTime.RealtimeSinceStartup - asked > AD_PATIENCE);
-            if (ad != null)
-            {
-                yield return Until(() => ad.RewardEarned || !ad.IsVisible);
-                yield return RealSeconds(0.3f);
-                if (ad.IsVisible && ad.CloseButton != null)
-                    yield return Tap(ad.CloseButton);
-                yield return Until(() => !ad.IsVisible);
-                AdsWatched++;
-                yield return RealSeconds(0.3f);
-            }
+            yield return WatchAd();
+            yield return RealSeconds(0.3f);
             if (_result!.ActiveInHierarchy)
                 Tell("no reward came: the plain gold is taken");
             else
@@ -367,6 +356,7 @@ public sealed class RoadPlayer : Behaviour
         }
     }
 
+    /// <summary>Waits for the full-screen ad asked for, lets it play until its reward is earned and closes it.</summary>
     private IEnumerator WatchAd()
     {
         float asked = GameTime.RealtimeSinceStartup;
@@ -375,6 +365,7 @@ public sealed class RoadPlayer : Behaviour
         if (ad == null)
             yield break;
         yield return Until(() => ad.RewardEarned || !ad.IsVisible);
+        yield return RealSeconds(0.3f);
         if (ad.IsVisible && ad.CloseButton != null)
             yield return Tap(ad.CloseButton);
         yield return Until(() => !ad.IsVisible);
