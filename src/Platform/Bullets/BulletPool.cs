@@ -16,6 +16,9 @@ namespace Platform.Bullets;
 public sealed class BulletPool : WorldSystem
 {
     private readonly Dictionary<Prefab, TemplatePool> _pools = new();
+    // How many records ahead the step asks for the objects it will touch.
+    private const int PrefetchDistance = 6;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _defaultMovement = new();
 
     private BulletState[] _states = new BulletState[256];
@@ -241,7 +244,16 @@ public sealed class BulletPool : WorldSystem
                     for (; i < end; i++)
                     {
                         // The array is read afresh for every bullet: a handler run by a step may have grown it.
-                        ref var st = ref _states[i];
+                        var states = _states;
+                        // The objects a record leads to are far apart in memory: ask for those of a record a few
+                        // ahead now, so that their loads overlap this one's work instead of queueing behind it.
+                        if (i + PrefetchDistance < states.Length)
+                        {
+                            ref var ahead = ref states[i + PrefetchDistance];
+                            BulletPrefetch.Object(ahead.GameObject);
+                            BulletPrefetch.Object(ahead.Transform);
+                        }
+                        ref var st = ref states[i];
                         if (!st.Shooting)
                             continue;
                         if (st.DefaultMovement)

@@ -7,8 +7,8 @@ using Platform.Logging;
 namespace Platform.Physics2D;
 
 /// <summary>
-/// The 2-D trigger simulation of one world. Each fixed step reads every enabled collider's shape from its
-/// transform, finds the overlapping pairs through a spatial hash, compares them with the last step's pairs
+/// The 2-D trigger simulation of one world. Each fixed step brings every enabled collider's shape up to date
+/// with its transform, finds the overlapping pairs through a spatial hash, compares them with the last step's pairs
 /// and tells both sides: ends first, then begins, then stays. Two colliders touch only when their layers may
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
