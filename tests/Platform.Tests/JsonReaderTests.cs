@@ -43,6 +43,27 @@ public class JsonReaderTests
         Assert.Equal("Enemy_01", row.ResName);
     }
 
+    [Fact]
+    public void ASalvagingReadKeepsWhatCanBeReadAndNamesEveryPlaceSkipped()
+    {
+        var skipped = new List<string>();
+        var wave = JsonReader.FromJsonSalvaging<Wave>(
+            "{\"_enemyIndices\":[1,\"two\",3,4.5],\"_enterLines\":[{\"_lineType\":2},7,{\"_lineType\":\"x\",\"_wayPoints\":[{\"x\":1}]}]}",
+            skipped)!;
+
+        Assert.Equal(new[] { 1, 3 }, wave._enemyIndices);
+        Assert.Equal(2, wave._enterLines.Length);
+        Assert.Equal(Kind.Leader, wave._enterLines[0]._lineType);
+        Assert.Equal((Kind.None, 1f), (wave._enterLines[1]._lineType, wave._enterLines[1]._wayPoints[0].x));
+        Assert.Equal(4, skipped.Count);
+        Assert.Contains(skipped, e => e.Contains("$._enemyIndices[1]", StringComparison.Ordinal));
+        Assert.Contains(skipped, e => e.Contains("$._enterLines[1]", StringComparison.Ordinal));
+        Assert.Contains(skipped, e => e.Contains("$._enterLines[2]._lineType", StringComparison.Ordinal));
+
+        Assert.Throws<JsonException>(() => JsonReader.FromJsonSalvaging<Wave>("{\"_enemyIndices\":[1,", skipped));
+        Assert.Throws<JsonException>(() => JsonReader.FromJson<Wave>("{\"_enemyIndices\":[1,\"two\"]}"));
+    }
+
     private enum Kind { None = 0, Leader = 2 }
 
     private struct Point

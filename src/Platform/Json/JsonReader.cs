@@ -20,7 +20,18 @@ public static class JsonReader
     {
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(type);
-        return Read(node, JsonTypeInfo.Get(type), null, "$");
+        return Read(node, JsonTypeInfo.Get(type), null, "$", null);
+    }
+
+    /// <summary>
+    /// Reads what can be read: a value of the wrong kind or out of range leaves its field as the constructor
+    /// set it, a list element that can't be read is left out, and each place skipped is added to
+    /// <paramref name="skipped"/> with its reason. Text that is not JSON at all still raises.
+    /// </summary>
+    public static T? FromJsonSalvaging<T>(string json, ICollection<string> skipped)
+    {
+        ArgumentNullException.ThrowIfNull(skipped);
+        return (T?)Read(JsonNode.Parse(json), JsonTypeInfo.Get(typeof(T)), null, "$", skipped);
     }
 
     /// <summary>Reads into an existing record: only the keys present in the document change its fields.</summary>
@@ -39,7 +50,7 @@ public static class JsonReader
             throw new ArgumentException("Only a class record can be overwritten in place", nameof(target));
         if (node is not JsonObject obj)
             throw new JsonException("Expected an object at $ but found " + JsonNode.KindName(node.Kind), node.Position);
-        FillRecord(obj, info, target, "$");
+        FillRecord(obj, info, target, "$", null);
     }
 
     /// <summary>Like <see cref="FromJson{T}(string)"/>, but answers false with the reason instead of raising.</summary>
@@ -59,7 +70,7 @@ public static class JsonReader
         }
     }
 
-    private static object? Read(JsonNode node, JsonTypeInfo info, object? existing, string path)
+    private static object? Read(JsonNode node, JsonTypeInfo info, object? existing, string path, ICollection<string>? skipped)
     {
         if (info.Code == JsonTypeCode.Node)
         {
@@ -90,14 +101,14 @@ public static class JsonReader
                     return Enum.ToObject(info.Type, ReadInteger(node, info.EnumBase, path));
                 case JsonTypeCode.Array:
                 case JsonTypeCode.List:
-                    return ReadList(node, info, path);
+                    return ReadList(node, info, path, skipped);
                 case JsonTypeCode.Record:
                     if (node is not JsonObject obj)
                         throw Mismatch(node, path, "an object");
                     // A struct arrives boxed, so filling it in place and storing it back keeps the
                     // members the document does not mention.
                     object target = existing ?? info.CreateRecord();
-                    return FillRecord(obj, info, target, path);
+                    return FillRecord(obj, info, target, path, skipped);
                 default:
                     return ReadInteger(node, info.Code, path);
             }
@@ -108,7 +119,7 @@ public static class JsonReader
         }
     }
 
-    private static object FillRecord(JsonObject obj, JsonTypeInfo info, object target, string path)
+    private static object FillRecord(JsonObject obj, JsonTypeInfo info, object target, string path, ICollection<string>? skipped)
     {
         foreach (var pair in obj.Members)
         {
@@ -117,28 +128,46 @@ public static class JsonReader
             if (pair.Value.Kind == JsonKind.Null && member.Type.IsValueType)
                 continue; // a number, bool or struct field has no null: it keeps its value
             object? current = member.Type.Code == JsonTypeCode.Record ? member.Field.GetValue(target) : null;
-            member.Field.SetValue(target, Read(pair.Value, member.Type, current, path + "." + pair.Key));
+            try
+            {
+                member.Field.SetValue(target, Read(pair.Value, member.Type, current, path + "." + pair.Key, skipped));
+            }
+            catch (JsonException ex) when (skipped != null)
+            {
+                skipped.Add(ex.Message);
+            }
         }
         return target;
     }
 
-    private static object ReadList(JsonNode node, JsonTypeInfo info, string path)
+    private static object ReadList(JsonNode node, JsonTypeInfo info, string path, ICollection<string>? skipped)
     {
         if (node is not JsonArray array)
             throw Mismatch(node, path, "an array");
         var element = info.Element!;
-        IList result = info.Code == JsonTypeCode.Array
-            ? Array.CreateInstance(element.Type, array.Count)
-            : (IList)Activator.CreateInstance(info.Type, array.Count)!;
+        var items = new List<object?>(array.Count);
         for (int i = 0; i < array.Count; i++)
         {
-            object? item = Read(array[i], element, null, path + "[" + i + "]");
-            if (info.Code == JsonTypeCode.Array)
-                result[i] = item;
-            else
-                result.Add(item);
+            try
+            {
+                items.Add(Read(array[i], element, null, path + "[" + i + "]", skipped));
+            }
+            catch (JsonException ex) when (skipped != null)
+            {
+                skipped.Add(ex.Message);
+            }
         }
-        return result;
+        if (info.Code == JsonTypeCode.Array)
+        {
+            var result = Array.CreateInstance(element.Type, items.Count);
+            for (int i = 0; i < items.Count; i++)
+                result.SetValue(items[i], i);
+            return result;
+        }
+        var list = (IList)Activator.CreateInstance(info.Type, items.Count)!;
+        foreach (object? item in items)
+            list.Add(item);
+        return list;
     }
 
     private static object ReadSingle(JsonNode node, string path)

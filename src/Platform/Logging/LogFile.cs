@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Platform.Storage;
 
 namespace Platform.Logging;
 
@@ -34,9 +35,7 @@ public sealed class LogFile : IDisposable
     public string Path { get; }
 
     /// <summary>The name of the n-th rotated file (1 is the newest).</summary>
-    public string RotatedPath(int n) =>
-        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path) ?? "",
-            System.IO.Path.GetFileNameWithoutExtension(Path) + "." + n.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(Path));
+    public string RotatedPath(int n) => FileRotation.RotatedPath(Path, n);
 
     public void Write(LogLevel level, string message)
     {
@@ -79,23 +78,8 @@ public sealed class LogFile : IDisposable
     {
         _writer?.Dispose();
         _writer = null;
-        try
-        {
-            File.Delete(RotatedPath(_keep));
-            for (int n = _keep - 1; n >= 1; n--)
-            {
-                if (File.Exists(RotatedPath(n)))
-                    File.Move(RotatedPath(n), RotatedPath(n + 1));
-            }
-            File.Move(Path, RotatedPath(1));
-        }
-        catch (IOException)
-        {
-            // Another process holds a file: keep writing to the current one rather than lose lines.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        // When another process holds a file, writing goes on in the current one rather than lose lines.
+        FileRotation.Shift(Path, _keep);
         Open();
     }
 }

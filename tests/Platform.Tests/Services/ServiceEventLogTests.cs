@@ -42,6 +42,24 @@ public sealed class ServiceEventLogTests : WorldFixture
     }
 
     [Fact]
+    public void A_full_events_file_moves_aside_and_a_new_one_starts()
+    {
+        string path = Path.Combine(_dir, ServiceEventLog.FileName);
+        string older = Path.Combine(_dir, "service_events.1.jsonl");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(older, "oldest\n");
+        using (var full = File.Create(path))
+            full.SetLength(ServiceEventLog.MaxFileBytes - 10);
+
+        ServiceEventLog.Record("social", "init", Array.Empty<KeyValuePair<string, object>>());
+        ServiceEventLog.Record("social", "again", Array.Empty<KeyValuePair<string, object>>());
+
+        Assert.Equal(ServiceEventLog.MaxFileBytes - 10, new FileInfo(older).Length);
+        Assert.Equal(new[] { "init", "again" }, File.ReadAllLines(path).Select(l => JsonNode.Parse(l)["name"]!.AsString()));
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+    }
+
+    [Fact]
     public void Kept_in_memory_only_it_writes_no_file()
     {
         ServiceEventLog.RecordOutside = false;

@@ -133,6 +133,39 @@ public class IntroChainTests : ServerFixture
         Assert.Single(Server.Requests, r => r.Path == "/auth/login");
     }
 
+    [Theory]
+    [InlineData("{ \"_projectID\": \"starline\", ")]
+    [InlineData("{ \"_projectID\": \"starline\", \"_DevelopmentServer\": 5077 }")]
+    public void BrokenServerSettingsSayTheGameIsBrokenAndAskTheServerNothing(string settings)
+    {
+        string resources = Directory.CreateTempSubdirectory("starline-settings-").FullName;
+        try
+        {
+            foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "resources")))
+                File.Copy(file, Path.Combine(resources, Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(resources, "GameServerInfo.json"), settings);
+            Platform.Resources.ResourceStore.RootDirectory = resources;
+            GameServerInfo.Unload();
+            Open();
+
+            Assert.True(StepUntil(() => _intro._failureRoot!.ActiveSelf));
+            for (int i = 0; i < 200; i++)
+                Step();
+
+            Assert.Equal(Intro.MESSAGE_SETTINGS, _intro._failureText!.Value);
+            Assert.False(_intro._retryButton!.GameObject.ActiveSelf);
+            Assert.False(_intro.IsWaitingForRetry);
+            Assert.Empty(Server.Requests);
+            Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("GameServerInfo", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Platform.Resources.ResourceStore.RootDirectory = "";
+            GameServerInfo.Unload();
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
     [Fact]
     public void AFailedLoginStopsOnLoadingDataAndTheRetryOnlyLogsInAgain()
     {

@@ -166,18 +166,34 @@ public class UserRecordTests : ServerFixture
     }
 
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData("", 0)]
-    [InlineData("{\"click_count\":6}", 6)]
-    [InlineData("{\"click_count\":", 0)]
-    public void BannerHistoryIsReadFromItsTextOrStartsFresh(string? text, int clicks)
+    [InlineData(null, 0, null)]
+    [InlineData("", 0, null)]
+    [InlineData("{\"click_count\":6}", 6, null)]
+    [InlineData("{\"click_count\":", 0, "history can't be read")]
+    [InlineData("[6]", 0, "history can't be read")]
+    public void BannerHistoryIsReadFromItsTextOrStartsFresh(string? text, int clicks, string? error)
     {
         var history = new UserHistoryData();
         history.SetBannerHistory(text);
         history.AddBannerClickCount();
 
         Assert.Equal(clicks + 1, history.BannerHistory!.click_count);
-        Assert.Equal(text == "{\"click_count\":", Logged(LogLevel.Error, "history can't be read"));
+        Assert.Equal(error != null, Logged(LogLevel.Error, error ?? "history"));
+    }
+
+    [Fact]
+    public void ADamagedCountStartsAgainAndTheReadableCountsAreKept()
+    {
+        var history = new UserHistoryData();
+        history.SetRewaredAdHistory("{\"start_count\":7,\"complete_count\":\"many\",\"rewarded_count\":99999999999}");
+        history.SetInterstitialHistory("{\"start_count\":3,\"complete_count\":2,\"skip_count\":1.5,\"click_count\":4}");
+
+        Assert.Equal((7, 0, 0), (history.RewardedHistory!.start_count, history.RewardedHistory.complete_count, history.RewardedHistory.rewarded_count));
+        var shown = history.InterstitialHistory!;
+        Assert.Equal((3, 2, 0, 4), (shown.start_count, shown.complete_count, shown.skip_count, shown.click_count));
+        Assert.True(Logged(LogLevel.Error, "ad_reward history is partly damaged"));
+        Assert.True(Logged(LogLevel.Error, "$.complete_count"));
+        Assert.True(Logged(LogLevel.Error, "ad_interstitial history is partly damaged"));
     }
 
     [Fact]

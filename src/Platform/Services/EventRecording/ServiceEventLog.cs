@@ -10,12 +10,15 @@ namespace Platform.Services.EventRecording;
 
 /// <summary>
 /// Where the analytics stand-ins put every call they receive, so a game maker can see what the game reported:
-/// a JSON line per call in <see cref="FileName"/> in the data folder and, when <see cref="BackendUrl"/> is set
+/// a JSON line per call in <see cref="FileName"/> in the data folder (kept under <see cref="MaxFileBytes"/> with one older file) and, when <see cref="BackendUrl"/> is set
 /// and answers, a POST to the backend's event endpoint. The calls of this world are also kept in memory.
 /// </summary>
 public sealed class ServiceEventLog : WorldSystem
 {
     public const string FileName = "service_events.jsonl";
+
+    /// <summary>Size past which the events file moves to "service_events.1.jsonl" (the one before that goes).</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     private readonly List<ServiceEvent> _events = new();
     private bool _fileWarned;
@@ -118,7 +121,11 @@ public sealed class ServiceEventLog : WorldSystem
     {
         try
         {
-            File.AppendAllText(Path.Combine(DataPaths.EnsureDataDirectory(), FileName), json + "\n");
+            string path = Path.Combine(DataPaths.EnsureDataDirectory(), FileName);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length + json.Length + 1 > MaxFileBytes)
+                FileRotation.Shift(path, 1);
+            File.AppendAllText(path, json + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -21,6 +21,7 @@ public partial class Intro
     public const string STATUS_DATA = "Loading data...";
     public const string MESSAGE_UNREACHABLE = "The server can't be reached.";
     public const string MESSAGE_SIGN_IN = "Sign-in failed.";
+    public const string MESSAGE_SETTINGS = "The game's server settings can't be read.\nPlease reinstall the game.";
     public const float FIRST_RETRY_WAIT = 2f;
     public const float LONGEST_RETRY_WAIT = 30f;
 
@@ -134,6 +135,12 @@ public partial class Intro
     private void CheckVersion()
     {
         SetStatus(STATUS_VERSION);
+        if (!GameServerInfo.HasUsableServer)
+        {
+            Log.Error("The game server settings (GameServerInfo) name no usable server address; the start-up stops here.");
+            Halt(MESSAGE_SETTINGS);
+            return;
+        }
         GameServerConnector.Instance.ReqCheckVersion(OnCompleteVersionChecking);
     }
 
@@ -147,6 +154,15 @@ public partial class Intro
         _failures++;
         _failureRoot?.SetActive(true);
         _retryRoutine = StartRoutine(RetryCountdown(message, RetryWait(_failures)));
+    }
+
+    // A fault no retry can mend: the message stays, without a countdown or a retry button.
+    private void Halt(string message)
+    {
+        _failureRoot?.SetActive(true);
+        _retryButton?.GameObject.SetActive(false);
+        if (_failureText != null)
+            _failureText.Value = message;
     }
 
     // Real time, so a paused game clock never holds the retry back.

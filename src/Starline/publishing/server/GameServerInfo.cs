@@ -54,6 +54,15 @@ public class GameServerInfo : SettingsAsset<GameServerInfo>
         _cdnAddress = string.Format("{0}/{1}/", cdn, _projectID);
     }
 
+    /// <summary>
+    /// Whether the settings were read and name an http or https game server: without one no request can be
+    /// made, and the player must be told that the game itself is broken, not that the server is away.
+    /// </summary>
+    public static bool HasUsableServer =>
+        Instance is { } info
+        && Uri.TryCreate(info._serverAddress, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public string GetServerAddress()
     {
         if (string.IsNullOrEmpty(_serverAddress))

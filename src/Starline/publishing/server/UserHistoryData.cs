@@ -143,13 +143,24 @@ public class UserHistoryData : Singleton<UserHistoryData>
         return this;
     }
 
+    // The counts that can still be read survive damage to the others: the next save writes the record back
+    // whole, so whatever is dropped here is lost on the server too.
     private static T Read<T>(string? historyData, string key) where T : class, new()
     {
         if (string.IsNullOrEmpty(historyData))
             return new T();
-        if (JsonReader.TryFromJson<T>(historyData, out var record, out string error) && record != null)
+        var skipped = new List<string>();
+        try
+        {
+            var record = JsonReader.FromJsonSalvaging<T>(historyData, skipped) ?? new T();
+            if (skipped.Count > 0)
+                Log.Error("The stored " + key + " history is partly damaged (" + string.Join("; ", skipped) + "); those counts start again from 0, the others are kept.");
             return record;
-        Log.Error("The stored " + key + " history can't be read (" + error + "); it starts again from 0.");
-        return new T();
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("The stored " + key + " history can't be read (" + ex.Message + "); it starts again from 0.");
+            return new T();
+        }
     }
 }
