@@ -47,6 +47,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const byte ReadTransform = 1;
     private const byte HandedOver = 2;
     private int[] _queue = new int[64];
+    // Grid moves of handed-over circles, made together at the end of a sync.
+    private const int MovePrefetchDistance = 16;
+    private PendingMove[] _moves = new PendingMove[64];
+    private int _moveCount;
     private int _queueCount;
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
@@ -494,8 +498,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _hashBoundsValid = false;
         if (!range.Equals(p.Cells))
         {
-            _hash.Move(slot, p.Cells, range, p.LayerBit, p.CollideMask);
-            p.Cells = range;
+            // Made once every circle is placed (see MoveHanded).
+            if (_moveCount == _moves.Length)
+                Array.Resize(ref _moves, _moves.Length * 2);
+            _moves[_moveCount++] = new PendingMove { Slot = slot, To = range };
         }
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
@@ -673,6 +679,29 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
         }
         _queueCount = 0;
+        MoveHanded();
+    }
+
+    /// <summary>
+    /// Makes the grid moves that placing handed-over circles put off. Each move reads and writes places scattered
+    /// over the grid: asking for those of the moves a few ahead lets their loads overlap instead of queueing.
+    /// </summary>
+    private void MoveHanded()
+    {
+        var moves = _moves;
+        int count = _moveCount;
+        _moveCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + MovePrefetchDistance < count)
+                _hash.PrefetchPlaces(moves[i + MovePrefetchDistance].Slot);
+            if (i + MovePrefetchDistance / 2 < count)
+                _hash.PrefetchEntries(moves[i + MovePrefetchDistance / 2].Slot);
+            ref var m = ref moves[i];
+            ref var p = ref _proxies[m.Slot];
+            _hash.Move(m.Slot, p.Cells, m.To, p.LayerBit, p.CollideMask);
+            p.Cells = m.To;
+        }
     }
 
     private void SyncQueued(int slot)
@@ -1188,6 +1217,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public int Next;
         public byte Queued;
         public byte Handable;
+    }
+
+    private struct PendingMove
+    {
+        public int Slot;
+        public CellRange To;
     }
 
     [Flags]
