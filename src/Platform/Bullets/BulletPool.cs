@@ -245,17 +245,25 @@ public sealed class BulletPool : WorldSystem
                     {
                         // The array is read afresh for every bullet: a handler run by a step may have grown it.
                         var states = _states;
+                        ref var st = ref states[i];
+                        if (!st.Shooting)
+                            continue;
+                        if (st.Driven)
+                        {
+                            // The record is the bullet: nothing else is read or written.
+                            if (deltaTime > 0f && PatternBullet.FlyDriven(ref st, deltaTime) && st.ProxySlot >= 0 &&
+                                !physics!.Hand(st.ProxySlot, st.ProxyId, st.Position))
+                                Undrive(ref st, tellWatcher: true);
+                            continue;
+                        }
                         // The objects a record leads to are far apart in memory: ask for those of a record a few
                         // ahead now, so that their loads overlap this one's work instead of queueing behind it.
-                        if (i + PrefetchDistance < states.Length)
+                        if (i + PrefetchDistance < states.Length && !states[i + PrefetchDistance].Driven)
                         {
                             ref var ahead = ref states[i + PrefetchDistance];
                             BulletPrefetch.Object(ahead.GameObject);
                             BulletPrefetch.Object(ahead.Transform);
                         }
-                        ref var st = ref states[i];
-                        if (!st.Shooting)
-                            continue;
                         if (st.DefaultMovement)
                         {
                             var go = st.GameObject!;
@@ -266,6 +274,13 @@ public sealed class BulletPool : WorldSystem
                             }
                             if (deltaTime > 0f && go.ActiveSelf)
                             {
+                                if (TryDrive(ref st, physics))
+                                {
+                                    if (PatternBullet.FlyDriven(ref st, deltaTime) && st.ProxySlot >= 0 &&
+                                        !physics!.Hand(st.ProxySlot, st.ProxyId, st.Position))
+                                        Undrive(ref st, tellWatcher: true);
+                                    continue;
+                                }
                                 var transform = st.Transform!;
                                 PatternBullet.Fly(ref st, deltaTime);
                                 physics?.TakeMoved(transform);
@@ -298,6 +313,86 @@ public sealed class BulletPool : WorldSystem
 
     /// <summary>The flight record of the bullet out in this slot.</summary>
     internal ref BulletState StateAt(int slot) => ref _states[slot];
+
+    /// <summary>
+    /// Starts driving a bullet from its record when it is a lone root (no parent, no children) whose collider, if it
+    /// has one, is a lone circle the physics world can place from a position: the record takes the transform's
+    /// placement, and from then on the step moves only the record.
+    /// </summary>
+    private static bool TryDrive(ref BulletState st, Physics2D.PhysicsWorld? physics)
+    {
+        var transform = st.Transform!;
+        if (transform.Parent != null || transform.ChildCount > 0 || transform.Driver != null)
+            return false;
+        int proxySlot = -1;
+        int proxyId = 0;
+        if (physics != null && !physics.TryGetHandSlot(transform, out proxySlot, out proxyId))
+            return false;
+        if (physics == null && transform.Watcher != null)
+            return false;
+        var rotation = transform.Rotation;
+        if (rotation != st.AppliedRotation)
+            PatternBullet.SyncHeadingFromRotation(ref st, rotation);
+        st.Position = transform.Position;
+        st.ProxySlot = proxySlot;
+        st.ProxyId = proxyId;
+        st.Driven = true;
+        st.Behind = false;
+        transform.Driver = st.Bullet;
+        return true;
+    }
+
+    /// <summary>Writes a driven bullet's placement into its transform if it lags.</summary>
+    internal void PullRecord(int slot)
+    {
+        if ((uint)slot >= (uint)_liveEnd)
+            return;
+        ref var st = ref _states[slot];
+        if (!st.Behind)
+            return;
+        st.Behind = false;
+        st.Transform!.SetDriven(st.Position, st.AppliedRotation);
+    }
+
+    /// <summary>A driven bullet's transform was set from outside: the record takes its placement.</summary>
+    internal void TakeWritten(int slot)
+    {
+        if ((uint)slot >= (uint)_liveEnd)
+            return;
+        ref var st = ref _states[slot];
+        if (!st.Driven)
+            return;
+        var transform = st.Transform!;
+        var rotation = transform.Rotation;
+        if (rotation != st.AppliedRotation)
+            PatternBullet.SyncHeadingFromRotation(ref st, rotation);
+        st.Position = transform.Position;
+        st.Behind = false;
+    }
+
+    /// <summary>Stops driving the bullet in this slot (its transform is brought up to date); the next step looks at it afresh.</summary>
+    internal void Undrive(int slot)
+    {
+        if ((uint)slot < (uint)_liveEnd)
+            Undrive(ref _states[slot], tellWatcher: false);
+    }
+
+    private static void Undrive(ref BulletState st, bool tellWatcher)
+    {
+        if (!st.Driven)
+            return;
+        st.Driven = false;
+        var transform = st.Transform!;
+        if (st.Behind)
+        {
+            st.Behind = false;
+            transform.SetDriven(st.Position, st.AppliedRotation);
+        }
+        transform.Driver = null;
+        // The physics world refused the position: it reads the transform instead.
+        if (tellWatcher)
+            transform.NotifyWatcher();
+    }
 
     /// <summary>Registers a bullet made by hand (no template): it is stepped while out and dropped on release.</summary>
     internal void Adopt(PatternBullet bullet)
@@ -419,6 +514,7 @@ public sealed class BulletPool : WorldSystem
         if (slot < 0)
             return;
         ref var st = ref _states[slot];
+        Undrive(ref st, tellWatcher: false);
         var record = st;
         st = default;
         bullet._poolSlot = -1;

@@ -12,7 +12,7 @@ namespace Platform.Bullets;
 /// The heading is kept as a float: the rotation is written only when the heading changes. The flight's values
 /// live in a plain record that the pool keeps in an array while the bullet is out (see <see cref="BulletPool"/>).
 /// </summary>
-public class PatternBullet : Behaviour
+public class PatternBullet : Behaviour, ITransformDriver
 {
     /// <summary>Bullets are stepped by their pool (UpdateMove), not by the frame; a bullet class that wants a per-frame handler says so here.</summary>
     protected internal override FrameHooks FrameHooks => FrameHooks.None;
@@ -211,22 +211,47 @@ public class PatternBullet : Behaviour
     /// </summary>
     internal static void Fly(ref BulletState st, float deltaTime)
     {
-        st.TimeCount += deltaTime;
-        if (st.UseAutoRelease && st.AutoReleaseTime > 0f && st.TimeCount >= st.AutoReleaseTime)
-        {
-            st.Bullet!.Release();
+        if (!CountTime(ref st, deltaTime))
             return;
-        }
-        if (st.PauseAndResume && st.PauseTime >= 0f && st.PauseTime < st.ResumeTime &&
-            st.TimeCount >= st.PauseTime && st.TimeCount < st.ResumeTime)
-            return;
-
         var transform = st.Transform!;
         var rotation = transform.Rotation;
         if (rotation != st.AppliedRotation)
             SyncHeadingFromRotation(ref st, rotation); // turned from outside since the last step
-        var position = transform.Position;
+        st.Position = transform.Position;
+        Advance(ref st, deltaTime);
+        transform.Position = st.Position;
+    }
 
+    /// <summary>
+    /// The same movement for a bullet the pool drives: the record alone is read and written, the transform is left
+    /// behind. False when the bullet did not move (paused, or released).
+    /// </summary>
+    internal static bool FlyDriven(ref BulletState st, float deltaTime)
+    {
+        if (!CountTime(ref st, deltaTime))
+            return false;
+        Advance(ref st, deltaTime);
+        st.Behind = true;
+        return true;
+    }
+
+    /// <summary>Advances the flight time; false when the bullet is released by it or waits in its pause window.</summary>
+    private static bool CountTime(ref BulletState st, float deltaTime)
+    {
+        st.TimeCount += deltaTime;
+        if (st.UseAutoRelease && st.AutoReleaseTime > 0f && st.TimeCount >= st.AutoReleaseTime)
+        {
+            st.Bullet!.Release();
+            return false;
+        }
+        return !(st.PauseAndResume && st.PauseTime >= 0f && st.PauseTime < st.ResumeTime &&
+                 st.TimeCount >= st.PauseTime && st.TimeCount < st.ResumeTime);
+    }
+
+    /// <summary>Steers, accelerates and moves the record's position one step.</summary>
+    private static void Advance(ref BulletState st, float deltaTime)
+    {
+        var position = st.Position;
         float heading = st.Heading;
         if (!(st.Homing && st.Bullet!.SteerTowardsTarget(ref st, position, deltaTime, ref heading)))
         {
@@ -256,10 +281,9 @@ public class PatternBullet : Behaviour
         st.Speed = speed;
 
         // The move uses the direction from before this step's turn.
-        var moved = position + st.Direction * (speed * deltaTime);
+        st.Position = position + st.Direction * (speed * deltaTime);
         if (heading != st.Heading)
             ApplyHeading(ref st, heading);
-        transform.Position = moved;
     }
 
     /// <summary>Turns the record's transform to a heading and updates the record's flight direction.</summary>
@@ -282,9 +306,18 @@ public class PatternBullet : Behaviour
             if (!st.TiltIsIdentity)
                 q *= st.Tilt;
         }
-        var transform = st.Transform!;
-        transform.Rotation = q;
-        st.AppliedRotation = transform.Rotation;
+        if (st.Driven)
+        {
+            // What a root transform keeps of the rotation, without touching it.
+            st.AppliedRotation = Quaternion.Normalize(q);
+            st.Behind = true;
+        }
+        else
+        {
+            var transform = st.Transform!;
+            transform.Rotation = q;
+            st.AppliedRotation = transform.Rotation;
+        }
         st.Direction = Vector3.Transform(st.AxisMove == AxisMove.XY ? Vector3.UnitY : Vector3.UnitZ, st.AppliedRotation);
     }
 
@@ -300,6 +333,12 @@ public class PatternBullet : Behaviour
 
     internal void ClearHomingTarget() => _homingTarget = null;
 
+    void ITransformDriver.Pull() => _poolOwner?.PullRecord(_poolSlot);
+
+    void ITransformDriver.Written() => _poolOwner?.TakeWritten(_poolSlot);
+
+    void ITransformDriver.Detach() => _poolOwner?.Undrive(_poolSlot);
+
     /// <summary>Ends the pool's bookkeeping of a bullet whose object is going away.</summary>
     protected override void OnDestroy()
     {
@@ -307,7 +346,7 @@ public class PatternBullet : Behaviour
     }
 
     /// <summary>Takes heading and tilt (the other Euler axes) from a rotation set from outside.</summary>
-    private static void SyncHeadingFromRotation(ref BulletState st, Quaternion rotation)
+    internal static void SyncHeadingFromRotation(ref BulletState st, Quaternion rotation)
     {
         var euler = Transform.ToEuler(rotation);
         if (st.AxisMove == AxisMove.XY)

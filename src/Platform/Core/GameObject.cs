@@ -51,7 +51,18 @@ public sealed class GameObject
     /// <summary>Left out of name and type searches; used for the engine's and the services' own objects.</summary>
     public bool Hidden { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            if (value)
+                Transform.Driver?.Detach();
+        }
+    }
+
+    private bool _isDestroyed;
 
     internal bool DestroyRequested;
     internal bool DeferredSync;
@@ -66,6 +77,7 @@ public sealed class GameObject
     {
         if (_activeSelf == active || IsDestroyed)
             return;
+        Transform.Driver?.Detach();
         bool was = _activeInHierarchy;
         _activeSelf = active;
         RefreshActiveInHierarchy(was);

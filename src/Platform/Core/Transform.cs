@@ -46,21 +46,33 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            Driver?.Pull();
+            return _localPosition;
+        }
         set
         {
+            Driver?.Pull();
             _localPosition = value;
             MarkDirty();
+            Driver?.Written();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            Driver?.Pull();
+            return _localRotation;
+        }
         set
         {
+            Driver?.Pull();
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
+            Driver?.Written();
         }
     }
 
@@ -69,14 +81,16 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            Driver?.Pull();
             _localScale = value;
             MarkDirty();
+            Driver?.Written();
         }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => ToEuler(_localRotation);
+        get => ToEuler(LocalRotation);
         set => LocalRotation = FromEuler(value);
     }
 
@@ -142,6 +156,9 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
+        // A driven transform is driven only while it is a lone root.
+        Driver?.Detach();
+        parent?.Driver?.Detach();
         bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = parent;
@@ -180,7 +197,7 @@ public sealed class Transform
         if (worldSpace)
             Rotation = delta * Rotation;
         else
-            LocalRotation = _localRotation * delta;
+            LocalRotation = LocalRotation * delta;
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false)
@@ -338,6 +355,33 @@ public sealed class Transform
     /// <summary>The watcher's own number for this transform.</summary>
     internal int WatchSlot = -1;
 
+    /// <summary>
+    /// Holds this transform's position and rotation while set: every read asks it first, every write tells it
+    /// (see <see cref="ITransformDriver"/>).
+    /// </summary>
+    internal ITransformDriver? Driver;
+
+    /// <summary>
+    /// The driver's placement, written without a change notice: the driver has told the watcher of it already.
+    /// Only for a root without children, whose world placement is its local one.
+    /// </summary>
+    internal void SetDriven(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        if (!_worldDirty)
+        {
+            _worldPosition = position;
+            _worldRotation = rotation;
+        }
+    }
+
+    /// <summary>Tells the watcher that the placement changed, whether or not it has been read since.</summary>
+    internal void NotifyWatcher()
+    {
+        Watcher?.TransformMoved(WatchSlot);
+    }
+
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too: only a refresh, which starts at the top, cleans them.
@@ -351,6 +395,7 @@ public sealed class Transform
 
     private void Refresh()
     {
+        Driver?.Pull();
         if (!_worldDirty)
             return;
         if (_parent == null)

@@ -47,6 +47,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const byte ReadTransform = 1;
     private const byte HandedOver = 2;
     private int[] _queue = new int[64];
+    // Grid moves of handed-over circles, made together at the end of a sync.
+    private const int MovePrefetchDistance = 16;
+    private PendingMove[] _moves = new PendingMove[64];
+    private int _moveCount;
     private int _queueCount;
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
@@ -431,17 +435,57 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         var position = transform.Position;
         var scale = transform.LossyScale;
-        _watch[slot].Handed = new Vector3(position.X, position.Y, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        _watch[slot].Handed = new Vector2(position.X, position.Y);
+        _watch[slot].HandScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _watch[slot].Queued = HandedOver;
+    }
+
+    /// <summary>
+    /// The proxy slot and contact id of the lone circle collider on a transform, which <see cref="Hand"/> can place
+    /// from a position alone (slot -1 when no collider is on it). False when a collider is on it that cannot be
+    /// placed that way (another shape, an offset, more than one, a change not yet read into it).
+    /// </summary>
+    internal bool TryGetHandSlot(Transform transform, out int slot, out int id)
+    {
+        slot = -1;
+        id = 0;
+        if (transform.Watcher == null)
+            return true;
+        if (!ReferenceEquals(transform.Watcher, this))
+            return false;
+        int s = transform.WatchSlot;
+        if (s < 0 || _watch[s].Handable == 0)
+            return false;
+        slot = s;
+        id = _watch[s].Id;
+        return true;
+    }
+
+    /// <summary>
+    /// A driven transform's new position, for the lone circle on it (see <see cref="TryGetHandSlot"/>): the next sync
+    /// places the circle there without reading the transform. False when the collider there has changed since;
+    /// the caller then lets the transform be read instead.
+    /// </summary>
+    internal bool Hand(int slot, int id, Vector3 position)
+    {
+        ref var w = ref _watch[slot];
+        if (w.Id != id || w.Handable == 0)
+            return false;
+        if (w.Queued == ReadTransform)
+            return true; // the sync reads the transform, which catches up with the driver first
+        w.Handed = new Vector2(position.X, position.Y);
+        if (w.Queued == 0)
+            Enqueue(slot, HandedOver);
+        return true;
     }
 
     /// <summary>Places a lone circle from the pose handed over for it.</summary>
     private void PlaceHanded(int slot)
     {
         ref var p = ref _proxies[slot];
-        var handed = _watch[slot].Handed;
-        float r = p.LocalRadius * handed.Z;
-        var center = new Vector2(handed.X, handed.Y);
+        ref var w = ref _watch[slot];
+        float r = p.LocalRadius * w.HandScale;
+        var center = w.Handed;
         p.Shape.Center = center;
         p.Shape.Radius = r;
         p.Shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
@@ -454,8 +498,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _hashBoundsValid = false;
         if (!range.Equals(p.Cells))
         {
-            _hash.Move(slot, p.Cells, range, p.LayerBit, p.CollideMask);
-            p.Cells = range;
+            // Made once every circle is placed (see MoveHanded).
+            if (_moveCount == _moves.Length)
+                Array.Resize(ref _moves, _moves.Length * 2);
+            _moves[_moveCount++] = new PendingMove { Slot = slot, To = range };
         }
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
@@ -476,8 +522,11 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
         int id = unchecked(++_nextContactId);
         var transform = collider.Transform;
+        // A transform driven from elsewhere is read from now on: this collider must hear its moves.
+        transform.Driver?.Detach();
         _proxies[slot] = new ColliderProxy { Collider = collider, Transform = transform, ContactId = id, Stale = true };
         _watch[slot].Next = -1;
+        _watch[slot].Id = id;
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
@@ -630,6 +679,29 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
         }
         _queueCount = 0;
+        MoveHanded();
+    }
+
+    /// <summary>
+    /// Makes the grid moves that placing handed-over circles put off. Each move reads and writes places scattered
+    /// over the grid: asking for those of the moves a few ahead lets their loads overlap instead of queueing.
+    /// </summary>
+    private void MoveHanded()
+    {
+        var moves = _moves;
+        int count = _moveCount;
+        _moveCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + MovePrefetchDistance < count)
+                _hash.PrefetchPlaces(moves[i + MovePrefetchDistance].Slot);
+            if (i + MovePrefetchDistance / 2 < count)
+                _hash.PrefetchEntries(moves[i + MovePrefetchDistance / 2].Slot);
+            ref var m = ref moves[i];
+            ref var p = ref _proxies[m.Slot];
+            _hash.Move(m.Slot, p.Cells, m.To, p.LayerBit, p.CollideMask);
+            p.Cells = m.To;
+        }
     }
 
     private void SyncQueued(int slot)
@@ -738,7 +810,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         hot.Bounds = p.Shape.Bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
-        _watch[slot].Handable = (byte)(p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot ? 1 : 0);
+        bool handable = p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot;
+        _watch[slot].Handable = (byte)(handable ? 1 : 0);
+        if (handable)
+        {
+            var scale = transform.LossyScale;
+            _watch[slot].HandScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
     }
 
     /// <summary>The shape <see cref="CircleCollider2D"/> builds for a circle without offset.</summary>
@@ -1133,10 +1211,18 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// </summary>
     private struct ProxyWatch
     {
-        public Vector3 Handed;
+        public Vector2 Handed;
+        public float HandScale;
+        public int Id;
         public int Next;
         public byte Queued;
         public byte Handable;
+    }
+
+    private struct PendingMove
+    {
+        public int Slot;
+        public CellRange To;
     }
 
     [Flags]

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Platform.Core;
 
 namespace Platform.Physics2D;
@@ -7,8 +9,9 @@ namespace Platform.Physics2D;
 /// table. Each cell keeps the proxies whose bounds reach into it in a list of fixed-size chunks (id, layer bit
 /// and collision mask, for a cheap first filter) and knows exactly which layers are in it; each proxy chains the
 /// places it holds, so moving or removing it costs only as much as the cells it covers, however crowded they
-/// are. Emptied cells, chunks and freed places are reused: once the grid has seen its busiest moment it allocates
-/// nothing.
+/// are. Taking a proxy out of a cell only marks its entry dead (a write, no read of the crowded list and no
+/// other proxy to fix up); a cell closes its gaps when the dead outnumber the live. Emptied cells, chunks and
+/// freed places are reused: once the grid has seen its busiest moment it allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -34,7 +37,6 @@ internal sealed class SpatialHash
     private const int ChunkSize = 16;
     private Entry[] _store = new Entry[64 * ChunkSize];
     private int[] _chunkNext = new int[64];
-    private int[] _chunkPrev = new int[64];
     private int _chunkCount;
     private int _freeChunk = -1;
 
@@ -74,16 +76,53 @@ internal sealed class SpatialHash
         ref var c = ref _cells[cell];
         if (buffer.Length < c.Count)
             buffer = new Entry[Math.Max(c.Count, buffer.Length * 2)];
-        int left = c.Count;
+        int left = c.Used;
         int at = 0;
+        var store = _store;
         for (int chunk = c.FirstChunk; left > 0; chunk = _chunkNext[chunk])
         {
             int n = Math.Min(left, ChunkSize);
-            _store.AsSpan(chunk * ChunkSize, n).CopyTo(buffer.AsSpan(at));
-            at += n;
+            int start = chunk * ChunkSize;
+            if (c.Used == c.Count)
+            {
+                store.AsSpan(start, n).CopyTo(buffer.AsSpan(at));
+                at += n;
+            }
+            else
+            {
+                for (int k = start; k < start + n; k++)
+                {
+                    if (store[k].Id >= 0)
+                        buffer[at++] = store[k];
+                }
+            }
             left -= n;
         }
         return at;
+    }
+
+    /// <summary>Asks for the first place of a proxy, ahead of a move (see <see cref="PrefetchEntries"/>).</summary>
+    public unsafe void PrefetchPlaces(int id)
+    {
+        if (!Sse.IsSupported || id >= _proxyHead.Length)
+            return;
+        int node = _proxyHead[id];
+        if (node >= 0)
+            Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[node]));
+    }
+
+    /// <summary>Asks for the cell entries of a proxy's first two places, once its places have arrived.</summary>
+    public unsafe void PrefetchEntries(int id)
+    {
+        if (!Sse.IsSupported || id >= _proxyHead.Length)
+            return;
+        int node = _proxyHead[id];
+        if (node < 0)
+            return;
+        ref var n = ref _nodes[node];
+        Sse.Prefetch0(Unsafe.AsPointer(ref _store[n.Pos]));
+        if (n.Next >= 0)
+            Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[n.Next]));
     }
 
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
@@ -187,6 +226,7 @@ internal sealed class SpatialHash
         {
             int cell = _active[n];
             _cells[cell].Count = 0;
+            _cells[cell].Used = 0;
             _cells[cell].Layers = 0;
             Array.Clear(_layerCounts, cell * Layers.Count, Layers.Count);
             PushFreeCell(cell);
@@ -242,13 +282,12 @@ internal sealed class SpatialHash
     private void PutIn(int node, int cellIndex, int id, uint layerBit, uint collideMask)
     {
         ref var cell = ref _cells[cellIndex];
-        int offset = cell.Count % ChunkSize;
+        int offset = cell.Used % ChunkSize;
         if (offset == 0)
         {
             int chunk = NewChunk();
-            _chunkPrev[chunk] = cell.Count == 0 ? -1 : cell.LastChunk;
             _chunkNext[chunk] = -1;
-            if (cell.Count == 0)
+            if (cell.Used == 0)
                 cell.FirstChunk = chunk;
             else
                 _chunkNext[cell.LastChunk] = chunk;
@@ -256,45 +295,90 @@ internal sealed class SpatialHash
         }
         int pos = cell.LastChunk * ChunkSize + offset;
         _store[pos] = new Entry(id, layerBit, collideMask, node);
+        cell.Used++;
         cell.Count++;
         if (_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)]++ == 0)
             cell.Layers |= layerBit;
         ref var n = ref _nodes[node];
         n.Cell = cellIndex;
         n.Pos = pos;
+        n.LayerBit = layerBit;
     }
 
-    /// <summary>Takes a place out of its cell's list (the last place fills its gap); an emptied cell goes back for reuse.</summary>
+    /// <summary>
+    /// Takes a place out of its cell's list by marking its entry dead; a cell whose dead entries outnumber its live
+    /// ones (by more than a chunk) closes its gaps, and an emptied cell goes back for reuse with its chunks.
+    /// </summary>
     private void TakeOut(int node)
     {
         ref var n = ref _nodes[node];
         int cellIndex = n.Cell;
         ref var cell = ref _cells[cellIndex];
-        var store = _store;
-        uint layerBit = store[n.Pos].LayerBit;
-        int last = --cell.Count;
-        int lastPos = cell.LastChunk * ChunkSize + last % ChunkSize;
-        if (n.Pos != lastPos)
-        {
-            store[n.Pos] = store[lastPos];
-            _nodes[store[n.Pos].Node].Pos = n.Pos;
-        }
-        if (last % ChunkSize == 0)
-        {
-            int emptied = cell.LastChunk;
-            cell.LastChunk = _chunkPrev[emptied];
-            _chunkNext[emptied] = _freeChunk;
-            _freeChunk = emptied;
-        }
+        uint layerBit = n.LayerBit;
+        _store[n.Pos] = Entry.Dead;
+        cell.Count--;
         if (--_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)] == 0)
             cell.Layers &= ~layerBit;
         if (cell.Count > 0)
+        {
+            if (cell.Used - cell.Count > cell.Count + ChunkSize)
+                CloseGaps(cellIndex);
             return;
+        }
+        FreeChunks(cell.FirstChunk, cell.Used);
+        cell.Used = 0;
         RemoveKey(Key(cell.X, cell.Y));
         int moved = _active[--_activeCount];
         _active[cell.ActiveIndex] = moved;
         _cells[moved].ActiveIndex = cell.ActiveIndex;
         PushFreeCell(cellIndex);
+    }
+
+    /// <summary>Moves a cell's live entries to the front of its list and frees the chunks left over.</summary>
+    private void CloseGaps(int cellIndex)
+    {
+        ref var cell = ref _cells[cellIndex];
+        var store = _store;
+        int left = cell.Used;
+        int write = 0;
+        int writeChunk = cell.FirstChunk;
+        for (int chunk = cell.FirstChunk; left > 0; chunk = _chunkNext[chunk])
+        {
+            int n = Math.Min(left, ChunkSize);
+            for (int k = chunk * ChunkSize; k < chunk * ChunkSize + n; k++)
+            {
+                if (store[k].Id < 0)
+                    continue;
+                if (write > 0 && write % ChunkSize == 0)
+                    writeChunk = _chunkNext[writeChunk];
+                int pos = writeChunk * ChunkSize + write % ChunkSize;
+                if (pos != k)
+                {
+                    store[pos] = store[k];
+                    _nodes[store[pos].Node].Pos = pos;
+                }
+                write++;
+            }
+            left -= n;
+        }
+        int rest = _chunkNext[writeChunk];
+        _chunkNext[writeChunk] = -1;
+        FreeChunks(rest, cell.Used - (write + ChunkSize - 1) / ChunkSize * ChunkSize);
+        cell.LastChunk = writeChunk;
+        cell.Used = write;
+    }
+
+    /// <summary>Gives back a chain of chunks holding <paramref name="used"/> entries.</summary>
+    private void FreeChunks(int chunk, int used)
+    {
+        while (used > 0 && chunk >= 0)
+        {
+            int next = _chunkNext[chunk];
+            _chunkNext[chunk] = _freeChunk;
+            _freeChunk = chunk;
+            chunk = next;
+            used -= ChunkSize;
+        }
     }
 
     /// <summary>The cell at these coordinates, made (or reused) when there is none.</summary>
@@ -316,6 +400,7 @@ internal sealed class SpatialHash
         c.X = x;
         c.Y = y;
         c.Count = 0;
+        c.Used = 0;
         c.Layers = 0;
         c.ActiveIndex = _activeCount;
         if (_activeCount == _active.Length)
@@ -403,7 +488,6 @@ internal sealed class SpatialHash
         if (_chunkCount == _chunkNext.Length)
         {
             Array.Resize(ref _chunkNext, _chunkNext.Length * 2);
-            Array.Resize(ref _chunkPrev, _chunkNext.Length);
             Array.Resize(ref _store, _chunkNext.Length * ChunkSize);
         }
         return _chunkCount++;
@@ -437,6 +521,9 @@ internal sealed class SpatialHash
         public readonly uint CollideMask;
         public readonly int Node;
 
+        /// <summary>What a taken-out place leaves in its cell's list until the cell closes its gaps.</summary>
+        public static readonly Entry Dead = new(-1, 0, 0, -1);
+
         public Entry(int id, uint layerBit, uint collideMask, int node)
         {
             Id = id;
@@ -446,19 +533,25 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>One of a proxy's places: its cell, where its entry sits in the store, the proxy's next place.</summary>
+    /// <summary>One of a proxy's places: its cell, where its entry sits in the store, the proxy's next place, its layer.</summary>
     private struct Node
     {
         public int Cell;
         public int Pos;
         public int Next;
+        public uint LayerBit;
     }
 
     internal struct Cell
     {
         public int X;
         public int Y;
+
+        /// <summary>Live entries.</summary>
         public int Count;
+
+        /// <summary>Entries in the list, dead ones included.</summary>
+        public int Used;
         public int ActiveIndex;
 
         /// <summary>Exactly the layers of the proxies in the cell now.</summary>
