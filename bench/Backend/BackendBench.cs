@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Backend;
 using Backend.Config;
+using Backend.Data;
 using Microsoft.Extensions.Logging;
 
 namespace Bench;
@@ -12,7 +13,8 @@ namespace Bench;
 /// Requests per second and latency of login and of PUT "users" with concurrent clients on loopback, beside the
 /// same server's bare endpoint in the same run, with an in-process load generator (no outside tool needed). Writes
 /// stay durable: each is answered only once the log holding it is flushed to disk. Rate limits are off.
-/// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32).
+/// The machine is shared, so the whole set runs several times on fresh servers and the goals take the median round.
+/// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32), --backend-rounds R (default 3).
 /// </summary>
 public sealed class BackendBench : IBenchmark
 {
@@ -21,9 +23,14 @@ public sealed class BackendBench : IBenchmark
     private const int MaxRequestsPerScenario = 2_000_000;
     private const int DeviceCount = 1000;
 
-    internal sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints)
+    internal sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints,
+        WriteTimings timings)
     {
         public readonly long LogFlushes = logFlushes;
+        /// <summary>Where the scenario's writes spent their time on the server, between their arrival and their answer.</summary>
+        public readonly WriteTimings Timings = timings;
+        /// <summary>The mean time from sending a request to reading its answer, from the count of clients kept busy.</summary>
+        public double MeanMs(int clients) => Ok == 0 ? 0 : clients * 1000.0 / Rps;
         public readonly long Checkpoints = checkpoints;
         /// <summary>The write queue's flushes of the log, and SQLite's two (log, then database file) per checkpoint.</summary>
         public double FlushesPerRequest => Ok == 0 ? 0 : (LogFlushes + 2.0 * Checkpoints) / Ok;
@@ -42,25 +49,54 @@ public sealed class BackendBench : IBenchmark
     {
         var seconds = Option(args, "--backend-seconds", 3.0);
         var clients = (int)Option(args, "--backend-clients", 32);
-        var (bare, login, put, bareAfter) = await ScenariosAsync(seconds, clients);
+        var rounds = Math.Max(1, (int)Option(args, "--backend-rounds", 3));
 
-        Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator;");
+        Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator, {rounds} rounds on fresh servers;");
         Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
-        Console.WriteLine($"{"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"flushes/req",12}");
-        var baseline = Math.Max(bare.Rps, bareAfter.Rps);
-        foreach (var r in new[] { bare, login, put, bareAfter })
+        var logins = new List<(Result R, double Share)>();
+        var puts = new List<(Result R, double Share)>();
+        for (var round = 1; round <= rounds; round++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00} {r.FlushesPerRequest,12:0.000}"));
+            var (bare, login, put, bareAfter) = await ScenariosAsync(seconds, clients);
+            var baseline = Math.Max(bare.Rps, bareAfter.Rps);
+            Console.WriteLine($"round {round}");
+            Console.WriteLine($"  {"scenario",-26} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8} {"flushes/req",12}");
+            foreach (var r in new[] { bare, login, put, bareAfter })
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {r.Name,-26} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00} {r.FlushesPerRequest,12:0.000}"));
+            }
+            // The mean time of a write, split: the server's write queue measures its own stages; the rest is the way
+            // there and back (both HTTP stacks, the handler, and the hop from the flusher to the answer).
+            foreach (var r in new[] { login, put })
+            {
+                var t = r.Timings;
+                var mean = r.MeanMs(clients);
+                var inQueue = t.MeanMs(t.QueueTicks) + t.MeanMs(t.TransactionTicks) + t.MeanMs(t.FlushWaitTicks) + t.MeanMs(t.FlushTicks);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {r.Name,-26} mean {mean:0.000} ms = waiting for the writer {t.MeanMs(t.QueueTicks):0.000} + transaction {t.MeanMs(t.TransactionTicks):0.000}" +
+                    $" + waiting for a flush {t.MeanMs(t.FlushWaitTicks):0.000} + flush {t.MeanMs(t.FlushTicks):0.000} + HTTP, handler and answer {mean - inQueue:0.000}" +
+                    $"; {(r.LogFlushes == 0 ? 0 : (double)t.Writes / r.LogFlushes):0.0} writes per flush"));
+            }
+            logins.Add((login, login.Rps / baseline));
+            puts.Add((put, put.Rps / baseline));
         }
-        foreach (var (r, goal) in new[] { (login, 0.2), (put, 0.25) })
+
+        foreach (var (runs, goal) in new[] { (logins, 0.2), (puts, 0.25) })
         {
-            report.Goal($"{r.Name}: rate / bare rate", r.Rps / baseline, goal, "x", atLeast: true);
-            report.Goal($"{r.Name}: p99 latency", r.P99Ms, 10, "ms");
-            report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
-            report.Figure($"{r.Name}: disk flushes per request ({r.LogFlushes} of the log, {r.Checkpoints} checkpoints)", r.FlushesPerRequest, "");
+            var name = runs[0].R.Name;
+            var shares = runs.Select(x => x.Share).Order().ToArray();
+            var p99 = runs.Select(x => x.R.P99Ms).Order().ToArray();
+            var flushes = runs.Select(x => x.R.FlushesPerRequest).Order().ToArray();
+            report.Goal($"{name}: rate / bare rate, median of {runs.Count} (min {shares[0]:0.00}, max {shares[^1]:0.00})", Median(shares), goal, "x", atLeast: true);
+            report.Goal($"{name}: p99 latency, median (min {p99[0]:0.00}, max {p99[^1]:0.00})", Median(p99), 10, "ms");
+            report.Goal($"{name}: failed requests, all rounds", runs.Sum(x => x.R.Failed), 0, "");
+            report.Figure($"{name}: disk flushes per request, median (min {flushes[0]:0.000}, max {flushes[^1]:0.000})", Median(flushes), "");
         }
     }
+
+    private static double Median(double[] sorted) =>
+        sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 
     /// <summary>A fresh server, warmed up, then the bare endpoint, logins, writes and the bare endpoint again.</summary>
     internal static async Task<(Result Bare, Result Login, Result Put, Result BareAgain)> ScenariosAsync(double seconds, int clients)
@@ -112,8 +148,8 @@ public sealed class BackendBench : IBenchmark
                 return Send(http, request);
             }
 
-            // Warm-up: JIT, connection pool, database pages.
-            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync(host, "warm-up", clients, 1.0, op);
+            // Warm-up: connection pool, database pages, and the JIT's later tiers, which take a few seconds of calls.
+            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync(host, "warm-up", clients, 2.0, op);
 
             var bare = await MeasureAsync(host, "bare GET health", clients, seconds, Bare);
             var login = await MeasureAsync(host, "POST auth/login", clients, seconds, Login);
@@ -130,7 +166,7 @@ public sealed class BackendBench : IBenchmark
 
     private static async Task<Result> MeasureAsync(BackendHost host, string name, int clients, double seconds, Func<int, long, Task<bool>> op)
     {
-        var (flushes, checkpoints) = (host.LogFlushes, host.Checkpoints);
+        var (flushes, checkpoints, timings) = (host.LogFlushes, host.Checkpoints, host.WriteTimings);
         var latencies = new List<long>[clients];
         var failed = 0L;
         var total = 0L;
@@ -158,7 +194,8 @@ public sealed class BackendBench : IBenchmark
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), host.LogFlushes - flushes, host.Checkpoints - checkpoints);
+        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), host.LogFlushes - flushes, host.Checkpoints - checkpoints,
+            host.WriteTimings - timings);
     }
 
     private static async Task<bool> Send(HttpClient http, HttpRequestMessage request)

@@ -188,6 +188,8 @@ public sealed class BackendHost : IAsyncDisposable
 
     /// <summary>Flushes of the write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>).</summary>
     public long LogFlushes => _writer.Flushes;
+    /// <summary>Where the answered writes spent their time so far (see <see cref="WriteTimings"/>).</summary>
+    public WriteTimings WriteTimings => _writer.Timings;
     /// <summary>Checkpoints that copied pages into the database file; SQLite flushes the log and the file once each for one.</summary>
     public long Checkpoints => _checkpointer.Checkpoints;
 

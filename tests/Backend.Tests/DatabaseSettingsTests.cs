@@ -68,6 +68,34 @@ public class DatabaseSettingsTests : IDisposable
     }
 
     [Fact]
+    public async Task TimingsTellTheWaitForAFlushFromTheFlushItself()
+    {
+        using var release = new ManualResetEventSlim();
+        var flushesBegun = 0;
+        using var queue = new WriteQueue(Writer(), () =>
+        {
+            if (Interlocked.Increment(ref flushesBegun) == 1) release.Wait();
+        }, null, NullLogger.Instance);
+        double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+        var first = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (1);").ExecuteNonQuery());
+        while (Volatile.Read(ref flushesBegun) == 0) await Task.Delay(5);
+        // Committed while the first flush is held: it waits for that flush to end, then has one of its own.
+        var second = queue.RunAsync(s => s.Command("INSERT INTO t (v) VALUES (2);").ExecuteNonQuery());
+        while (Count() < 2) await Task.Delay(5);
+        await Task.Delay(50);
+        Assert.Equal(0, queue.Timings.Writes);
+        release.Set();
+        await Task.WhenAll(first, second);
+
+        var t = queue.Timings;
+        Assert.Equal(2, t.Writes);
+        Assert.Equal(2, queue.Flushes);
+        Assert.True(Ms(t.FlushTicks) >= 50, $"flush {Ms(t.FlushTicks)} ms");
+        Assert.True(Ms(t.FlushWaitTicks) >= 50, $"waiting for a flush {Ms(t.FlushWaitTicks)} ms");
+    }
+
+    [Fact]
     public async Task AFailedFlushFailsItsWritesAndRefusesEveryLaterOne()
     {
         var fail = true;

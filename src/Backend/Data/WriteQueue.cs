@@ -24,6 +24,8 @@ internal sealed class WriteQueue : IDisposable
     private abstract class WorkItem
     {
         public Exception? Error;
+        /// <summary>When the write was queued and when its transaction committed, for <see cref="Timings"/>.</summary>
+        public long Queued, CommittedAt;
         /// <summary>Must depend only on the database, as it may run again after its batch was undone.</summary>
         public abstract void Run(SqliteSession session);
         public abstract void Answer();
@@ -47,6 +49,7 @@ internal sealed class WriteQueue : IDisposable
     private readonly ILogger _log;
     private readonly Queue<WorkItem> _queue = new();
     private readonly List<WorkItem> _batch = new(MaxBatch);
+    private long _batchStarted;
     private readonly Thread _writer;
     private bool _closing;
     /// <summary>Counts of queued and of committed writes, read without the locks while spinning.</summary>
@@ -59,6 +62,8 @@ internal sealed class WriteQueue : IDisposable
     private readonly Thread _flusher;
     private bool _flusherClosing;
     private long _flushes;
+    // Sums over answered writes, in stopwatch ticks (see WriteTimings).
+    private long _answered, _queueTicks, _transactionTicks, _flushWaitTicks, _flushTicks;
     /// <summary>Why writes are refused for good: a flush failed, so nothing after it can be promised.</summary>
     private volatile string? _stopped;
     /// <summary>The storage fault now being reported (a full disk, an I/O error), or none.</summary>
@@ -81,11 +86,15 @@ internal sealed class WriteQueue : IDisposable
     /// <summary>Flushes of the log to disk done by this queue, for the benchmark's flushes per request.</summary>
     public long Flushes => Interlocked.Read(ref _flushes);
 
+    /// <summary>Where the answered writes spent their time so far: whether they wait on the writer or on the disk.</summary>
+    public WriteTimings Timings => new(Interlocked.Read(ref _answered), Interlocked.Read(ref _queueTicks), Interlocked.Read(ref _transactionTicks),
+        Interlocked.Read(ref _flushWaitTicks), Interlocked.Read(ref _flushTicks));
+
     /// <summary>Queues a write; the task ends once the write is committed and on disk, or has failed and been undone.</summary>
     public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
     {
         if (_stopped is { } why) throw new WritesStoppedException(why);
-        var item = new WorkItem<T>(work);
+        var item = new WorkItem<T>(work) { Queued = Stopwatch.GetTimestamp() };
         lock (_queue)
         {
             if (_closing) throw new ObjectDisposedException(nameof(WriteQueue));
@@ -115,6 +124,7 @@ internal sealed class WriteQueue : IDisposable
 
     private void RunBatch()
     {
+        _batchStarted = Stopwatch.GetTimestamp();
         if (TryCommit(_batch)) return;
         // One write failed and the whole transaction was undone: run each on its own, so only that one is refused.
         var single = new List<WorkItem>(1) { null! };
@@ -225,6 +235,15 @@ internal sealed class WriteQueue : IDisposable
             _checkpointer?.GiveBack();
         }
         _checkpointer?.Written();
+        var now = Stopwatch.GetTimestamp();
+        var queued = 0L;
+        foreach (var item in items)
+        {
+            item.CommittedAt = now;
+            queued += _batchStarted - item.Queued;
+        }
+        Interlocked.Add(ref _queueTicks, queued);
+        Interlocked.Add(ref _transactionTicks, (now - _batchStarted) * items.Count);
         lock (_flushGate)
         {
             _committed.AddRange(items);
@@ -262,6 +281,7 @@ internal sealed class WriteQueue : IDisposable
                 (taken, _committed) = (_committed, taken);
                 _waitingForFlush = 0;
             }
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 _sync();
@@ -276,10 +296,18 @@ internal sealed class WriteQueue : IDisposable
                     _log.LogCritical("Flushing the write-ahead log failed ({Error}): writes are refused until the server is restarted", e.Message);
                 }
             }
-            foreach (var item in taken)
+            if (_stopped is { } why)
             {
-                if (_stopped is { } why) item.Fail(new WritesStoppedException(why));
-                else item.Answer();
+                foreach (var item in taken) item.Fail(new WritesStoppedException(why));
+            }
+            else
+            {
+                var waited = 0L;
+                foreach (var item in taken) waited += started - item.CommittedAt;
+                Interlocked.Add(ref _flushWaitTicks, waited);
+                Interlocked.Add(ref _flushTicks, (Stopwatch.GetTimestamp() - started) * taken.Count);
+                Interlocked.Add(ref _answered, taken.Count);
+                foreach (var item in taken) item.Answer();
             }
             taken.Clear();
         }
