@@ -9,12 +9,15 @@ namespace Backend;
 
 /// <summary>
 /// The standalone program:
-///   Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]
-///   Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]
-/// The data folder defaults to $STARLINE_DATA_DIR, else the user's data folder.
+///   Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--database DB] [--seed-spec FILE] [--log-level LEVEL]
+///   Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--database DB] [--project ID]
+/// The data folder defaults to $STARLINE_DATA_DIR, else the user's data folder. The database is --database, else
+/// $STARLINE_DATABASE, else the configuration's "database", else the SQLite file in the data folder.
 /// </summary>
 public static class BackendCommandLine
 {
+    public const string DatabaseVariable = "STARLINE_DATABASE";
+
     public static async Task<int> RunAsync(string[] args)
     {
         try
@@ -44,8 +47,11 @@ public static class BackendCommandLine
     private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private const string Usage =
-        "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--seed-spec FILE] [--log-level LEVEL]\n" +
-        "       Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--project ID]\n" + Events.EventListCommand.Usage;
+        "usage: Backend [--urls URLS] [--data-dir DIR] [--config FILE] [--database DB] [--seed-spec FILE] [--log-level LEVEL]\n" +
+        "       Backend publish-spec FILE [--data-dir DIR] [--config FILE] [--database DB] [--project ID]\n" + Events.EventListCommand.Usage + "\n" +
+        "DB is \"sqlite\" (the file in the data folder, the default) or a PostgreSQL connection string such as\n" +
+        "\"Host=127.0.0.1;Port=5432;Database=starline;Username=starline\" (the password from PGPASSWORD or ~/.pgpass);\n" +
+        "without --database, $" + DatabaseVariable + " and then the configuration's \"database\" are used.";
 
     private sealed class UsageException(string message) : Exception(message);
 
@@ -75,8 +81,8 @@ public static class BackendCommandLine
 
     private static async Task<int> ServeAsync(string[] args)
     {
-        var o = Options(args, 0, "--urls", "--data-dir", "--config", "--seed-spec", "--log-level");
-        var options = new BackendOptions { LogToConsole = true };
+        var o = Options(args, 0, "--urls", "--data-dir", "--config", "--database", "--seed-spec", "--log-level");
+        var options = new BackendOptions { LogToConsole = true, Database = DatabaseOption(o) };
         if (o.TryGetValue("--urls", out var urls)) options.Urls = urls;
         if (o.TryGetValue("--data-dir", out var dataDir)) options.DataDir = dataDir;
         if (o.TryGetValue("--config", out var config)) options.ConfigFile = config;
@@ -104,35 +110,37 @@ public static class BackendCommandLine
         return 0;
     }
 
+    /// <summary>--database, else the environment's; null leaves the choice to the configuration.</summary>
+    private static string? DatabaseOption(Dictionary<string, string> o)
+    {
+        var value = o.GetValueOrDefault("--database") ?? Environment.GetEnvironmentVariable(DatabaseVariable);
+        return string.IsNullOrWhiteSpace(value) ? null : value;
+    }
+
     private static int PublishSpec(string[] args)
     {
         if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) throw new UsageException("publish-spec needs the document's file.");
         var file = args[0];
-        var o = Options(args, 1, "--data-dir", "--config", "--project");
+        var o = Options(args, 1, "--data-dir", "--config", "--database", "--project");
         var dataDir = Path.GetFullPath(o.GetValueOrDefault("--data-dir") ?? BackendOptions.DefaultDataDir());
         Directory.CreateDirectory(dataDir);
-        var project = o.GetValueOrDefault("--project") ??
-                      BackendConfig.LoadOrCreate(o.GetValueOrDefault("--config") ?? Path.Combine(dataDir, BackendOptions.ConfigFileName)).ProjectId;
+        var config = BackendConfig.LoadOrCreate(o.GetValueOrDefault("--config") ?? Path.Combine(dataDir, BackendOptions.ConfigFileName));
+        var project = o.GetValueOrDefault("--project") ?? config.ProjectId;
         if (!BackendConfig.ProjectIdPattern().IsMatch(project)) throw new UsageException("The project id must be 1-64 letters, digits, '_' or '-'.");
         if (!File.Exists(file)) throw new InvalidDataException($"There is no file {file}.");
         var body = SpecStore.CheckDocument(File.ReadAllBytes(file));
 
-        using var session = Database.OpenWriter(Database.PathIn(dataDir));
-        Database.Migrate(session, IdentityHasher.ForDatabase(dataDir, session));
-        session.Execute("BEGIN IMMEDIATE;");
-        int version;
-        try
-        {
-            version = SpecStore.Publish(session, project, body, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            session.Execute("COMMIT;");
-        }
-        catch
-        {
-            session.Execute("ROLLBACK;");
-            throw;
-        }
-        // The writer's connection commits to the log only; the version counts as published once it is on disk.
-        using (var wal = new WalFile(Database.PathIn(dataDir))) wal.Sync();
+        var setting = DatabaseOption(o) ?? config.Database;
+        using var log = LoggerFactory.Create(b => b.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
+        using IStorage storage = PostgresConnection.IsPostgres(setting)
+            ? new PostgresStorage(setting!, log.CreateLogger("Backend"))
+            : new SqliteStorage(dataDir, log.CreateLogger("Backend"));
+        var identities = IdentityHasher.ForDatabase(dataDir, storage);
+        storage.Migrate(identities);
+        identities.CheckAgainstAsync(storage).GetAwaiter().GetResult();
+        // Answered once the version is on disk.
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var version = storage.WriteAsync(s => SpecStore.Publish(s, project, body, now)).GetAwaiter().GetResult();
         Console.WriteLine($"Published {project}-spec-{version}.json ({body.Length} bytes) as version {version}.");
         return 0;
     }

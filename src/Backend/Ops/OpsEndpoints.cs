@@ -41,11 +41,6 @@ internal sealed class OpsEndpoints
                 BackendRoutes.Ops, OpsAccess.KeyVariable);
             return;
         }
-        s.Writer.RunAsync(w =>
-        {
-            OpsAudit.CreateTable(w);
-            return 0;
-        }).GetAwaiter().GetResult();
         new OpsEndpoints(s, access, configPath).MapRoutes(app);
         s.Log.LogInformation("The operator pages are on under {Path}", BackendRoutes.Ops);
     }
@@ -131,11 +126,11 @@ internal sealed class OpsEndpoints
     public static Task Refuse(HttpContext ctx, int status, string why, OpsSession? session) =>
         OpsHtml.WritePageAsync(ctx, status, "Refused", "", session, new OpsHtml().Heading("Refused").Notice(why, true));
 
-    public Task<int> AuditAsync(string who, HttpContext ctx, string what, Func<Data.SqliteSession, int>? change = null)
+    public Task<int> AuditAsync(string who, HttpContext ctx, string what, Func<Data.DbSession, int>? change = null)
     {
         var now = _s.NowMs();
         var address = BackendServices.AddressOf(ctx);
-        return _s.Writer.RunAsync(w =>
+        return _s.Storage.WriteAsync(w =>
         {
             var result = change?.Invoke(w) ?? 0;
             if (result >= 0) OpsAudit.Add(w, now, who, address, what);
@@ -210,9 +205,9 @@ internal sealed class OpsEndpoints
         var project = _s.Config.ProjectId;
         var now = _s.NowMs();
         var lifetimeMs = _s.Config.TokenLifetimeSeconds * 1000L;
-        var (players, hours, versions) = _s.Readers.Run(r =>
+        var (players, hours, versions) = _s.Storage.Read(r =>
             (OpsQueries.PlayerCount(r), OpsQueries.PerHour(r, now - 24 * 3600 * 1000L, lifetimeMs), OpsQueries.SpecVersions(r, project)));
-        var policy = _s.Config.ClientVersion;
+        var policy = _s.Settings.Current.Config.ClientVersion;
         var h = new OpsHtml().Heading("Overview").Raw("<div class=\"cards\">")
             .Raw("<div class=\"card\"><b>").Text(players).Raw("</b><span>players</span></div>")
             .Raw("<div class=\"card\"><b>").Text(versions.Count > 0 ? versions[0].Version : 0).Raw("</b><span>balance version");
@@ -244,10 +239,10 @@ internal sealed class OpsEndpoints
         {
             if (!long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out var uid))
                 h.Notice("A player id is a whole number.", true);
-            else if (_s.Readers.Run(r => UserStore.ReadUser(r, uid)) is not { } user)
+            else if (_s.Storage.Read(r => UserStore.ReadUser(r, uid)) is not { } user)
                 h.Notice("There is no player " + uid.ToString(CultureInfo.InvariantCulture) + ".", true);
             else
-                WritePlayer(h, uid, user, _s.Readers.Run(r => OpsQueries.AdHistory(r, uid, 100)));
+                WritePlayer(h, uid, user, _s.Storage.Read(r => OpsQueries.AdHistory(r, uid, 100)));
         }
         return OpsHtml.WritePageAsync(ctx, 200, "Players", "/players", session, h);
     }
@@ -321,7 +316,7 @@ internal sealed class OpsEndpoints
         if (!TryParseTime(to, out var toMs)) error = "until: a date and time such as 2026-01-31T14:00.";
         if (error != null) return OpsHtml.WritePageAsync(ctx, 400, "Events", "/events", session, h.Notice(error, true));
 
-        var events = _s.Readers.Run(r => OpsQueries.Events(r, name, uid, fromMs, toMs, beforeId, EventsPerPage + 1));
+        var events = _s.Storage.Read(r => OpsQueries.Events(r, name, uid, fromMs, toMs, beforeId, EventsPerPage + 1));
         var more = events.Count > EventsPerPage;
         if (more) events.RemoveAt(EventsPerPage);
         if (events.Count == 0) h.Raw("<p class=\"muted\">No events match.</p>");
@@ -356,7 +351,7 @@ internal sealed class OpsEndpoints
 
     private Task AuditAsync(HttpContext ctx, OpsSession session)
     {
-        var entries = _s.Readers.Run(r => OpsAudit.Newest(r, 200));
+        var entries = _s.Storage.Read(r => OpsAudit.Newest(r, 200));
         var h = new OpsHtml().Heading("Audit");
         if (entries.Count == 0) h.Raw("<p class=\"muted\">Nothing recorded yet.</p>");
         else

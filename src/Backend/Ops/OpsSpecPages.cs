@@ -13,7 +13,7 @@ internal sealed class OpsSpecPages(BackendServices s, OpsEndpoints pages)
 
     public Task ListAsync(HttpContext ctx, OpsSession session, string? error, bool published, int status = 200)
     {
-        var versions = s.Readers.Run(r => OpsQueries.SpecVersions(r, s.Config.ProjectId));
+        var versions = s.Storage.Read(r => OpsQueries.SpecVersions(r, s.Config.ProjectId));
         var h = new OpsHtml().Heading("Balance documents").Notice(error, true);
         if (published && versions.Count > 0)
             h.Notice("Published version " + versions[0].Version.ToString(CultureInfo.InvariantCulture) + ". Clients take it at their next start.", false);
@@ -53,7 +53,7 @@ internal sealed class OpsSpecPages(BackendServices s, OpsEndpoints pages)
             return;
         }
         var project = s.Config.ProjectId;
-        var (version, current) = s.Readers.Run(r =>
+        var (version, current) = s.Storage.Read(r =>
         {
             var v = SpecStore.LatestVersion(r, project);
             return (v, v > 0 ? SpecStore.Find(r, project, v) : null);
