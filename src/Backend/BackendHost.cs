@@ -38,6 +38,8 @@ public sealed class BackendHost : IAsyncDisposable
     public string DatabaseLocation => Storage.Location;
     public BackendConfig Config { get; }
     internal IStorage Storage { get; }
+    /// <summary>The settings this server answers with, shared with every server on its database.</summary>
+    internal SharedSettings Settings { get; }
 
     /// <summary>The game server's address: "version", "auth/login" and "users/..." are below it.</summary>
     public string GameServerAddress => BaseAddress;
@@ -46,10 +48,12 @@ public sealed class BackendHost : IAsyncDisposable
     public string FamilyPolicyAddress => BaseAddress + BackendRoutes.FamilyPolicy;
     public string EventsAddress => BaseAddress + BackendRoutes.Events;
 
-    private BackendHost(WebApplication app, IStorage storage, string baseAddress, IReadOnlyList<string> addresses, string dataDir, BackendConfig config)
+    private BackendHost(WebApplication app, IStorage storage, SharedSettings settings, string baseAddress, IReadOnlyList<string> addresses, string dataDir,
+        BackendConfig config)
     {
         _app = app;
         Storage = storage;
+        Settings = settings;
         BaseAddress = baseAddress;
         Addresses = addresses;
         DataDir = dataDir;
@@ -113,6 +117,7 @@ public sealed class BackendHost : IAsyncDisposable
         var databaseSetting = options.Database ?? config.Database;
         var postgres = PostgresConnection.IsPostgres(databaseSetting);
         IStorage storage = postgres ? new PostgresStorage(databaseSetting!, log) : new SqliteStorage(dataDir, log);
+        BackendServices services;
         try
         {
             var identities = IdentityHasher.ForDatabase(dataDir, storage);
@@ -132,7 +137,7 @@ public sealed class BackendHost : IAsyncDisposable
                 ThreadPool.GetMinThreads(out var workers, out var io);
                 ThreadPool.SetMinThreads(Math.Max(workers, shared.PoolSize + Environment.ProcessorCount), io);
             }
-            var services = new BackendServices(config, options.Clock, storage, settings, identities, log);
+            services = new BackendServices(config, options.Clock, storage, settings, identities, log);
 
             var proxies = config.TrustedProxyNetworks();
             if (proxies.Count > 0)
@@ -176,7 +181,7 @@ public sealed class BackendHost : IAsyncDisposable
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         var baseAddress = (addresses.Count > 0 ? addresses[0] : options.Urls.Split(';')[0]).TrimEnd('/');
         log.LogInformation("Backend listening on {Addresses}, data in {DataDir}, database {Database}", string.Join(", ", addresses), dataDir, storage.Location);
-        return new BackendHost(app, storage, baseAddress, addresses, dataDir, config);
+        return new BackendHost(app, storage, services.Settings, baseAddress, addresses, dataDir, config);
     }
 
     /// <summary>Flushes of the SQLite write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>); 0 on PostgreSQL.</summary>

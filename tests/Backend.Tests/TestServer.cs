@@ -44,21 +44,53 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The PostgreSQL database's name and connection string, or null on SQLite.</summary>
     public string? PostgresDatabase { get; }
     public string? PostgresConnection { get; }
+    /// <summary>What a run of the backend program needs to reach this server's database: nothing on SQLite (it is in the data folder).</summary>
+    public string[] DatabaseArguments => PostgresConnection == null ? [] : ["--database", PostgresConnection];
     private readonly BackendConfig? _config;
     private readonly bool _ownsDataDir;
 
-    private TestServer(BackendConfig? config, string dataDir, bool ownsDataDir, TestEngine engine)
+    private readonly bool _ownsDatabase;
+
+    private TestServer(BackendConfig? config, string dataDir, bool ownsDataDir, TestEngine engine, TestServer? beside = null)
     {
         _config = config;
         DataDir = dataDir;
         _ownsDataDir = ownsDataDir;
         Engine = engine;
-        if (engine == TestEngine.Postgres)
+        if (beside != null)
+        {
+            PostgresDatabase = beside.PostgresDatabase;
+            PostgresConnection = beside.PostgresConnection;
+        }
+        else if (engine == TestEngine.Postgres)
         {
             // Keyed by the data folder, so that a server started again on the same folder finds its data again.
             PostgresDatabase = TestPostgres.NameFor(dataDir);
             PostgresConnection = TestPostgres.Create(PostgresDatabase);
+            _ownsDatabase = ownsDataDir;
         }
+    }
+
+    /// <summary>
+    /// A second server on the PostgreSQL database of <paramref name="first"/>, with a data folder of its own holding
+    /// a copy of the first's identity key, as an operator sets up a second machine.
+    /// </summary>
+    public static async Task<TestServer> StartBesideAsync(TestServer first, BackendConfig config)
+    {
+        if (first.PostgresConnection == null) throw new InvalidOperationException("Only servers on PostgreSQL share a database.");
+        var dataDir = Directory.CreateTempSubdirectory("backend-test-").FullName;
+        File.Copy(Path.Combine(first.DataDir, Game.IdentityHasher.FileName), Path.Combine(dataDir, Game.IdentityHasher.FileName));
+        var server = new TestServer(config, dataDir, ownsDataDir: true, TestEngine.Postgres, first);
+        try
+        {
+            await server.StartHostAsync();
+        }
+        catch
+        {
+            server.DropOwnData();
+            throw;
+        }
+        return server;
     }
 
     /// <summary>The games-service keys of the test configuration's google and facebook verifiers.</summary>
@@ -260,8 +292,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Removes the data folder and the PostgreSQL database when this server made them; a caller's folder keeps both.</summary>
     private void DropOwnData()
     {
+        if (_ownsDatabase) TestPostgres.Drop(PostgresDatabase!);
         if (!_ownsDataDir) return;
-        if (PostgresDatabase != null) TestPostgres.Drop(PostgresDatabase);
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -21,6 +21,8 @@ internal sealed class PostgresStorage : IStorage
     private readonly NpgsqlDataSource _source;
     private readonly ILogger _log;
     private int _unreachable;
+    /// <summary>Set once the schema is up to date; a failure before that stops the start, which says why itself.</summary>
+    private volatile bool _serving;
 
     public string Location { get; }
     public SqlDialect Sql => SqlDialect.Postgres;
@@ -52,6 +54,7 @@ internal sealed class PostgresStorage : IStorage
                 _log.LogWarning("{Location} runs with fsync off: a crash of its machine can lose answered writes", Location);
         }
         PostgresSchema.Migrate(connection);
+        _serving = true;
     }
 
     public Task<T> WriteAsync<T>(Func<DbSession, T> work)
@@ -96,7 +99,7 @@ internal sealed class PostgresStorage : IStorage
                 // Nothing of a transaction that failed before its commit was kept, so it may run once more, on a
                 // new connection. A commit whose answer was lost may or may not have happened: it is refused.
                 if (!committing && attempt == 1) continue;
-                if (Interlocked.Exchange(ref _unreachable, 1) == 0)
+                if (_serving && Interlocked.Exchange(ref _unreachable, 1) == 0)
                     _log.LogError("{Location} cannot be reached: requests answer 503 until it returns ({Error})", Location, e.Message);
                 throw;
             }
