@@ -3,8 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Backend.Tests;
-
 /// <summary>
 /// A PostgreSQL cluster of one test's own, in a temporary folder on a free loopback port, that the test may stop and
 /// start again under load. The server refuses to run as root, so as root it runs as the system's "postgres" user.
