@@ -27,25 +27,36 @@ public sealed class BackendEnginesBench : ILongBenchmark
     {
         var seconds = Option(args, "--backend-seconds", 3.0);
         var clients = (int)Option(args, "--backend-clients", 32);
+        // Each group's writes are set beside the bare endpoint of the same servers in the same run.
+        var groups = new List<List<BackendBench.Result>>();
         var (bare, login, put, bareAgain) = await BackendBench.ScenariosAsync(seconds, clients);
-        var rows = new List<BackendBench.Result> { bare, login, put };
+        groups.Add([.. new[] { bare, login, put, bareAgain }.Select(r => Renamed("SQLite, in the bench's process: " + r.Name, r))]);
         using (var cluster = OwnCluster.Start())
         {
-            foreach (var processes in new[] { 1, 2 }) rows.AddRange(await PostgresAsync(cluster, processes, seconds, clients));
+            foreach (var processes in new[] { 1, 2 }) groups.Add(await PostgresAsync(cluster, processes, seconds, clients));
         }
-        var baseline = Math.Max(bare.Rps, bareAgain.Rps);
 
         Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario; durable writes on both engines");
-        Console.WriteLine($"{"scenario",-44} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
-        foreach (var r in rows)
+        Console.WriteLine($"{"scenario",-58} {"requests",10} {"failed",7} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"vs bare",8}");
+        foreach (var group in groups)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Name,-44} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00}"));
+            var baseline = group.Where(r => r.Name.Contains("bare", StringComparison.Ordinal)).Max(r => r.Rps);
+            foreach (var r in group)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{r.Name,-58} {r.Ok,10} {r.Failed,7} {r.Rps,10:0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Rps / baseline,8:0.00}"));
+            }
+        }
+        foreach (var r in groups.SelectMany(g => g))
+        {
             report.Figure($"{r.Name}: requests per second", r.Rps, "req/s");
             report.Figure($"{r.Name}: p99 latency", r.P99Ms, "ms");
             report.Goal($"{r.Name}: failed requests", r.Failed, 0, "");
         }
     }
+
+    private static BackendBench.Result Renamed(string name, BackendBench.Result r) =>
+        new(name, r.Ok, r.Failed, r.Seconds, r.P50Ms, r.P99Ms, r.LogFlushes, r.Checkpoints);
 
     /// <summary>The bare endpoint, logins and writes against <paramref name="processes"/> servers on a fresh database.</summary>
     private static async Task<List<BackendBench.Result>> PostgresAsync(OwnCluster cluster, int processes, double seconds, int clients)
@@ -113,7 +124,10 @@ public sealed class BackendEnginesBench : ILongBenchmark
                 server.WaitForExit();
                 server.Dispose();
             }
-            foreach (var dir in dirs) Directory.Delete(dir, recursive: true);
+            foreach (var dir in dirs)
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 

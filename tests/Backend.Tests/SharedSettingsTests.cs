@@ -68,4 +68,26 @@ public class SharedSettingsTests
             }
         }
     }
+
+    [PostgresFact]
+    public async Task PushSettingsStoresAFilesSettingsForEveryServerAndIsRefusedWithoutPostgres()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Config(), engine: TestEngine.Postgres);
+        var edited = TestServer.Config();
+        edited.ClientVersion = new ClientVersionPolicy { MinVersion = 1, MaxVersion = 8 };
+        edited.FamilyPolicy[0].PopupOnAndroid = 0;
+        var file = Path.Combine(server.DataDir, "edited-config.json");
+        await File.WriteAllTextAsync(file, System.Text.Json.JsonSerializer.Serialize(edited));
+
+        var (refused, _, why) = await BackendProgram.RunAsync("push-settings", "--data-dir", server.DataDir, "--config", file);
+        Assert.Equal(2, refused);
+        Assert.Contains("PostgreSQL", why);
+
+        var (code, stdout, stderr) = await BackendProgram.RunAsync(["push-settings", "--data-dir", server.DataDir, "--config", file, .. server.DatabaseArguments]);
+        Assert.True(code == 0, stdout + stderr);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((await AnswersAsync(server)).MaxVersion != 8 && waited.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(50);
+        Assert.Equal((8, 0, 1), await AnswersAsync(server));
+        Assert.Equal(1L, server.Scalar("SELECT COUNT(*) FROM ops_audit WHERE address = 'command line'"));
+    }
 }
