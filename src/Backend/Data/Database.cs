@@ -115,6 +115,16 @@ internal static class Database
         CREATE TABLE IF NOT EXISTS ops_audit (id INTEGER PRIMARY KEY, at INTEGER NOT NULL, who TEXT NOT NULL, address TEXT NOT NULL, what TEXT NOT NULL);
         CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL, version INTEGER NOT NULL) WITHOUT ROWID;
         """),
+        // The operators' sessions, found by the hash of their cookie (see OpsSessionStore), with a document waiting to be published.
+        new("""
+        CREATE TABLE ops_sessions (
+            id BLOB PRIMARY KEY,
+            operator TEXT NOT NULL,
+            csrf TEXT NOT NULL,
+            expires INTEGER NOT NULL,
+            pending_id TEXT, pending_body BLOB, pending_base INTEGER, pending_file TEXT
+        ) WITHOUT ROWID;
+        """),
     ];
 
     /// <summary>The schema version from which identities are stored keyed.</summary>

@@ -83,6 +83,15 @@ internal static class PostgresSchema
         );
         CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL, version BIGINT NOT NULL);
         """),
+        new(6, """
+        CREATE TABLE ops_sessions (
+            id BYTEA PRIMARY KEY,
+            operator TEXT NOT NULL,
+            csrf TEXT NOT NULL,
+            expires BIGINT NOT NULL,
+            pending_id TEXT, pending_body BYTEA, pending_base BIGINT, pending_file TEXT
+        );
+        """),
     ];
 
     public static int SchemaVersion => Steps[^1].Version;

@@ -20,6 +20,7 @@ internal sealed class OpsEndpoints
     private const int EventsPerPage = 50;
     private readonly BackendServices _s;
     private readonly OpsAccess _access;
+    public OpsAccess Access => _access;
     private readonly OpsSpecPages _specs;
     private readonly OpsSettingsPage _settings;
 
@@ -34,7 +35,7 @@ internal sealed class OpsEndpoints
     /// <param name="configPath">Where changed settings are saved; null when the configuration was given in memory.</param>
     public static void Map(IEndpointRouteBuilder app, BackendServices s, string? configPath)
     {
-        var access = OpsAccess.FromSettings(s.Config, s.Clock);
+        var access = OpsAccess.FromSettings(s.Config, s.Clock, s.Storage);
         if (access == null)
         {
             s.Log.LogInformation("The operator pages under {Path} are off: no operator key is set (opsKey in the configuration or {Variable})",
@@ -57,10 +58,10 @@ internal sealed class OpsEndpoints
         });
         app.MapGet(o + "/sign-in", SignInPageAsync);
         app.MapPost(o + "/sign-in", SignInAsync);
-        app.MapPost(o + "/sign-out", Post((ctx, session, _) =>
+        app.MapPost(o + "/sign-out", Post(async (ctx, session, _) =>
         {
-            _access.EndSession(ctx);
-            return Redirect(ctx, o + "/sign-in");
+            await _access.EndSessionAsync(ctx);
+            await Redirect(ctx, o + "/sign-in");
         }));
         app.MapGet(o, Page(OverviewAsync));
         app.MapGet(o + "/players", Page(PlayersAsync));
@@ -74,16 +75,16 @@ internal sealed class OpsEndpoints
     }
 
     /// <summary>A page for signed-in operators; anyone else is sent to the sign-in form.</summary>
-    private RequestDelegate Page(Func<HttpContext, OpsSession, Task> handler) => ctx =>
+    private RequestDelegate Page(Func<HttpContext, OpsSession, Task> handler) => async ctx =>
     {
-        var session = _access.SessionOf(ctx);
-        return session == null ? Redirect(ctx, BackendRoutes.Ops + "/sign-in") : handler(ctx, session);
+        var session = await _access.SessionOfAsync(ctx);
+        await (session == null ? Redirect(ctx, BackendRoutes.Ops + "/sign-in") : handler(ctx, session));
     };
 
     /// <summary>A form post: only from a signed-in operator, and only with the form token of their session.</summary>
     private RequestDelegate Post(Func<HttpContext, OpsSession, IFormCollection, Task> handler) => async ctx =>
     {
-        var session = _access.SessionOf(ctx);
+        var session = await _access.SessionOfAsync(ctx);
         if (session == null)
         {
             await Refuse(ctx, 403, "Sign in first.", null);
@@ -141,10 +142,10 @@ internal sealed class OpsEndpoints
     public static string Time(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    private Task SignInPageAsync(HttpContext ctx)
+    private async Task SignInPageAsync(HttpContext ctx)
     {
-        if (_access.SessionOf(ctx) != null) return Redirect(ctx, BackendRoutes.Ops);
-        return SignInFormAsync(ctx, 200, null, "");
+        if (await _access.SessionOfAsync(ctx) != null) await Redirect(ctx, BackendRoutes.Ops);
+        else await SignInFormAsync(ctx, 200, null, "");
     }
 
     private static Task SignInFormAsync(HttpContext ctx, int status, string? error, string name)
@@ -194,7 +195,7 @@ internal sealed class OpsEndpoints
             await SignInFormAsync(ctx, 403, "That key is not the operator key.", name);
             return;
         }
-        _access.StartSession(ctx, name);
+        await _access.StartSessionAsync(ctx, name);
         await AuditAsync(name, ctx, "signed in");
         _s.Log.LogInformation("Operator {Operator} signed in from {Address}", name, address);
         await Redirect(ctx, BackendRoutes.Ops);
