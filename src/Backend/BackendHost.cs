@@ -116,10 +116,11 @@ public sealed class BackendHost : IAsyncDisposable
 
         var databaseSetting = options.Database ?? config.Database;
         var postgres = PostgresConnection.IsPostgres(databaseSetting);
-        IStorage storage = postgres ? new PostgresStorage(databaseSetting!, log) : new SqliteStorage(dataDir, log);
+        IStorage? opened = null;
         BackendServices services;
         try
         {
+            IStorage storage = opened = postgres ? new PostgresStorage(databaseSetting!, log) : new SqliteStorage(dataDir, log);
             var identities = IdentityHasher.ForDatabase(dataDir, storage);
             storage.Migrate(identities);
             await identities.CheckAgainstAsync(storage);
@@ -173,15 +174,15 @@ public sealed class BackendHost : IAsyncDisposable
         }
         catch
         {
-            storage.Dispose();
+            opened?.Dispose();
             await app.DisposeAsync();
             throw;
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         var baseAddress = (addresses.Count > 0 ? addresses[0] : options.Urls.Split(';')[0]).TrimEnd('/');
-        log.LogInformation("Backend listening on {Addresses}, data in {DataDir}, database {Database}", string.Join(", ", addresses), dataDir, storage.Location);
-        return new BackendHost(app, storage, services.Settings, baseAddress, addresses, dataDir, config);
+        log.LogInformation("Backend listening on {Addresses}, data in {DataDir}, database {Database}", string.Join(", ", addresses), dataDir, services.Storage.Location);
+        return new BackendHost(app, services.Storage, services.Settings, baseAddress, addresses, dataDir, config);
     }
 
     /// <summary>Flushes of the SQLite write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>); 0 on PostgreSQL.</summary>
