@@ -19,24 +19,27 @@ using Microsoft.Extensions.Logging;
 namespace Backend;
 
 /// <summary>
-/// The game server, content server and family-policy server in one web host over one SQLite database.
+/// The game server, content server and family-policy server in one web host over one database: SQLite in the data
+/// folder, or PostgreSQL shared with other servers.
 /// Start it with <see cref="StartAsync"/>; stop it with <see cref="StopAsync"/> or by disposing it.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly WriteQueue _writer;
-    private readonly Checkpointer _checkpointer;
-    private readonly WalFile _wal;
-    private readonly ReadPool _readers;
     private int _stopped;
 
     /// <summary>The first address listened on, with the real port, e.g. http://127.0.0.1:5077 (no trailing slash).</summary>
     public string BaseAddress { get; }
     public IReadOnlyList<string> Addresses { get; }
     public string DataDir { get; }
-    public string DatabasePath { get; }
+    /// <summary>The SQLite file, or null on PostgreSQL.</summary>
+    public string? DatabasePath => (Storage as SqliteStorage)?.DatabasePath;
+    /// <summary>The SQLite file, or the PostgreSQL host, port and database.</summary>
+    public string DatabaseLocation => Storage.Location;
     public BackendConfig Config { get; }
+    internal IStorage Storage { get; }
+    /// <summary>The settings this server answers with, shared with every server on its database.</summary>
+    internal SharedSettings Settings { get; }
 
     /// <summary>The game server's address: "version", "auth/login" and "users/..." are below it.</summary>
     public string GameServerAddress => BaseAddress;
@@ -45,18 +48,15 @@ public sealed class BackendHost : IAsyncDisposable
     public string FamilyPolicyAddress => BaseAddress + BackendRoutes.FamilyPolicy;
     public string EventsAddress => BaseAddress + BackendRoutes.Events;
 
-    private BackendHost(WebApplication app, WriteQueue writer, Checkpointer checkpointer, WalFile wal, ReadPool readers, string baseAddress, IReadOnlyList<string> addresses,
-        string dataDir, string databasePath, BackendConfig config)
+    private BackendHost(WebApplication app, IStorage storage, SharedSettings settings, string baseAddress, IReadOnlyList<string> addresses, string dataDir,
+        BackendConfig config)
     {
         _app = app;
-        _writer = writer;
-        _checkpointer = checkpointer;
-        _wal = wal;
-        _readers = readers;
+        Storage = storage;
+        Settings = settings;
         BaseAddress = baseAddress;
         Addresses = addresses;
         DataDir = dataDir;
-        DatabasePath = databasePath;
         Config = config;
     }
 
@@ -114,25 +114,31 @@ public sealed class BackendHost : IAsyncDisposable
             log.LogWarning("At most {Connections} connections are taken instead of {Configured}: the process may open only {Limit} files",
                 maxConnections, config.Connections.MaxConnections, ConnectionSettings.DescriptorLimit());
 
-        var databasePath = Database.PathIn(dataDir);
-        var writerSession = Database.OpenWriter(databasePath);
-        WriteQueue? writer = null;
-        WalFile? wal = null;
-        Checkpointer? checkpointer = null;
-        ReadPool? readers = null;
+        var databaseSetting = options.Database ?? config.Database;
+        var postgres = PostgresConnection.IsPostgres(databaseSetting);
+        IStorage? opened = null;
+        BackendServices services;
         try
         {
-            var identities = IdentityHasher.ForDatabase(dataDir, writerSession);
-            Database.Migrate(writerSession, identities);
-            SeedSpec(writerSession, config.ProjectId, options.SeedSpecPath ?? BackendOptions.DefaultSeedSpecPath(), options.Clock, log);
-            UserStore.DropExpiredTokens(writerSession, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-            // What the start wrote is on disk before anything is answered; from here the write queue flushes.
-            wal = new WalFile(databasePath);
-            wal.Sync();
-            checkpointer = new Checkpointer(databasePath, log);
-            writer = new WriteQueue(writerSession, wal.Sync, checkpointer, log);
-            readers = new ReadPool(databasePath);
-            var services = new BackendServices(config, options.Clock, writer, readers, identities, log);
+            IStorage storage = opened = postgres ? new PostgresStorage(databaseSetting!, log) : new SqliteStorage(dataDir, log);
+            var identities = IdentityHasher.ForDatabase(dataDir, storage);
+            storage.Migrate(identities);
+            await identities.CheckAgainstAsync(storage);
+            await SeedSpecAsync(storage, config.ProjectId, options.SeedSpecPath ?? BackendOptions.DefaultSeedSpecPath(), options.Clock, log);
+            var now = options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+            await storage.WriteAsync(s => UserStore.DropExpiredTokens(s, now));
+            // One server on its own file keeps taking the file's settings at each start; servers sharing a
+            // database answer alike from what is stored there, which only the first start seeds.
+            var settings = await SharedSettings.StartAsync(storage, config, fileWins: !postgres,
+                postgres ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue, log);
+            if (storage is PostgresStorage shared)
+            {
+                // Reads and writes wait on the database on the request's thread: keep as many threads at hand as
+                // there are connections, so a burst does not wait for the thread pool to grow.
+                ThreadPool.GetMinThreads(out var workers, out var io);
+                ThreadPool.SetMinThreads(Math.Max(workers, shared.PoolSize + Environment.ProcessorCount), io);
+            }
+            services = new BackendServices(config, options.Clock, storage, settings, identities, log);
 
             var proxies = config.TrustedProxyNetworks();
             if (proxies.Count > 0)
@@ -143,7 +149,7 @@ public sealed class BackendHost : IAsyncDisposable
                 foreach (var network in proxies) forwarded.KnownIPNetworks.Add(network);
                 app.UseForwardedHeaders(forwarded);
             }
-            var guard = new RequestGuard(config.MaxBodyBytes, log);
+            var guard = new RequestGuard(config.MaxBodyBytes, storage, log);
             app.Use(guard.InvokeAsync);
             app.UseStatusCodePages(context =>
             {
@@ -168,38 +174,31 @@ public sealed class BackendHost : IAsyncDisposable
         }
         catch
         {
-            if (writer != null) writer.Dispose();
-            else
-            {
-                checkpointer?.Dispose();
-                writerSession.Dispose();
-            }
-            wal?.Dispose();
-            readers?.Dispose();
+            opened?.Dispose();
             await app.DisposeAsync();
             throw;
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         var baseAddress = (addresses.Count > 0 ? addresses[0] : options.Urls.Split(';')[0]).TrimEnd('/');
-        log.LogInformation("Backend listening on {Addresses}, data in {DataDir}", string.Join(", ", addresses), dataDir);
-        return new BackendHost(app, writer, checkpointer, wal, readers, baseAddress, addresses, dataDir, databasePath, config);
+        log.LogInformation("Backend listening on {Addresses}, data in {DataDir}, database {Database}", string.Join(", ", addresses), dataDir, services.Storage.Location);
+        return new BackendHost(app, services.Storage, services.Settings, baseAddress, addresses, dataDir, config);
     }
 
-    /// <summary>Flushes of the write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>).</summary>
-    public long LogFlushes => _writer.Flushes;
-    /// <summary>Where the answered writes spent their time so far (see <see cref="WriteTimings"/>).</summary>
-    public WriteTimings WriteTimings => _writer.Timings;
-    /// <summary>Checkpoints that copied pages into the database file; SQLite flushes the log and the file once each for one.</summary>
-    public long Checkpoints => _checkpointer.Checkpoints;
+    /// <summary>Flushes of the SQLite write-ahead log to disk made to answer writes (see <see cref="WriteQueue"/>); 0 on PostgreSQL.</summary>
+    public long LogFlushes => (Storage as SqliteStorage)?.LogFlushes ?? 0;
+    /// <summary>Where the answered SQLite writes spent their time so far (see <see cref="WriteTimings"/>); none on PostgreSQL.</summary>
+    public WriteTimings WriteTimings => (Storage as SqliteStorage)?.WriteTimings ?? default;
+    /// <summary>Checkpoints that copied pages into the SQLite file; SQLite flushes the log and the file once each for one.</summary>
+    public long Checkpoints => (Storage as SqliteStorage)?.Checkpoints ?? 0;
 
-    /// <summary>Copies the whole log into the database file and empties it, now; lets a test compare the file's bytes.</summary>
-    internal void CheckpointNow() => _checkpointer.RunNow("TRUNCATE");
+    /// <summary>Copies the whole SQLite log into the database file and empties it, now; lets a test compare the file's bytes.</summary>
+    internal void CheckpointNow() => (Storage as SqliteStorage)?.CheckpointNow();
 
     /// <summary>At first run (no document for the project yet) the default balance document becomes version 1.</summary>
-    private static void SeedSpec(SqliteSession session, string project, string seedPath, TimeProvider clock, ILogger log)
+    private static async Task SeedSpecAsync(IStorage storage, string project, string seedPath, TimeProvider clock, ILogger log)
     {
-        if (SpecStore.LatestVersion(session, project) > 0) return;
+        if (storage.Read(s => SpecStore.LatestVersion(s, project)) > 0) return;
         if (!File.Exists(seedPath))
         {
             log.LogWarning("No balance document is published for {Project} and there is no seed document at {Path}", project, seedPath);
@@ -215,18 +214,10 @@ public sealed class BackendHost : IAsyncDisposable
             log.LogError("The seed balance document {Path} was not published: {Error}", seedPath, e.Message);
             return;
         }
-        session.Execute("BEGIN IMMEDIATE;");
-        try
-        {
-            var version = SpecStore.Publish(session, project, body, clock.GetUtcNow().ToUnixTimeMilliseconds());
-            session.Execute("COMMIT;");
-            log.LogInformation("Published the seed balance document as {Project} version {Version}", project, version);
-        }
-        catch
-        {
-            session.Execute("ROLLBACK;");
-            throw;
-        }
+        // Another server starting beside this one may publish it first.
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var version = await storage.WriteAsync(s => SpecStore.LatestVersion(s, project) > 0 ? 0 : SpecStore.Publish(s, project, body, now));
+        if (version > 0) log.LogInformation("Published the seed balance document as {Project} version {Version}", project, version);
     }
 
     /// <summary>Lets running requests finish, then finishes the queued writes and closes the database.</summary>
@@ -239,9 +230,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
         finally
         {
-            _writer.Dispose();
-            _wal.Dispose();
-            _readers.Dispose();
+            Storage.Dispose();
             await _app.DisposeAsync();
         }
     }

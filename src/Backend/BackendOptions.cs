@@ -19,6 +19,12 @@ public sealed class BackendOptions
     /// <summary>The configuration file; else backend-config.json in the data folder. A missing file is written with defaults.</summary>
     public string? ConfigFile { get; set; }
 
+    /// <summary>
+    /// The database, in place of the configuration's "database": null or "sqlite" for the file in the data folder,
+    /// else a PostgreSQL connection string.
+    /// </summary>
+    public string? Database { get; set; }
+
     /// <summary>Configuration given directly; when set, no file is read or written.</summary>
     public BackendConfig? Config { get; set; }
 

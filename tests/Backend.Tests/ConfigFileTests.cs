@@ -4,14 +4,16 @@ namespace Backend.Tests;
 
 public class ConfigFileTests
 {
+    /// <summary>On PostgreSQL the settings the servers share come from the database instead (see SharedSettingsTests).</summary>
     [Fact]
+    [Trait("Engine", "sqlite")]
     public async Task AMissingFileIsWrittenWithDefaultsAndEditsTakeEffectAtTheNextStart()
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-config-").FullName;
         var path = Path.Combine(dataDir, "backend-config.json");
         try
         {
-            await using (var first = await TestServer.StartAsync(null, dataDir))
+            await using (var first = await TestServer.StartAsync(null, dataDir, TestEngine.Sqlite))
             {
                 Assert.True(File.Exists(path));
                 var login = await first.LoginAsync();
@@ -26,7 +28,7 @@ public class ConfigFileTests
             edited["interstitial"]![0]!["apply"] = 0;
             await File.WriteAllTextAsync(path, edited.ToJsonString());
 
-            await using var second = await TestServer.StartAsync(null, dataDir);
+            await using var second = await TestServer.StartAsync(null, dataDir, TestEngine.Sqlite);
             using (var version = await second.Http.GetAsync("version?device=android&version=1"))
             {
                 var answer = await Wire.ReadOkAsync(version);

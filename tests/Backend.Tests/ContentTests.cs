@@ -87,14 +87,14 @@ public class ContentTests
         var broken = Path.Combine(server.DataDir, "broken.json");
         await File.WriteAllTextAsync(broken, "{\"Enemy\":[]}");
 
-        var (refusedCode, _, _) = await BackendProgram.RunAsync("publish-spec", broken, "--data-dir", server.DataDir);
+        var (refusedCode, _, _) = await BackendProgram.RunAsync(["publish-spec", broken, "--data-dir", server.DataDir, .. server.DatabaseArguments]);
         Assert.Equal(1, refusedCode);
         var wrongKind = Path.Combine(server.DataDir, "wrong-kind.json");
         await File.WriteAllTextAsync(wrongKind, "{\"Enemy\":[{\"HP\":\"10\"}],\"Parts\":[],\"Balance\":[{}]}");
-        var (wrongCode, _, wrongErrors) = await BackendProgram.RunAsync("publish-spec", wrongKind, "--data-dir", server.DataDir);
+        var (wrongCode, _, wrongErrors) = await BackendProgram.RunAsync(["publish-spec", wrongKind, "--data-dir", server.DataDir, .. server.DatabaseArguments]);
         Assert.Equal(1, wrongCode);
         Assert.Contains("Enemy[0].HP", wrongErrors);
-        var (code, output, errors) = await BackendProgram.RunAsync("publish-spec", specV2, "--data-dir", server.DataDir);
+        var (code, output, errors) = await BackendProgram.RunAsync(["publish-spec", specV2, "--data-dir", server.DataDir, .. server.DatabaseArguments]);
         Assert.True(code == 0, output + errors);
 
         using (var version = await server.Http.GetAsync("version?device=android&version=1"))

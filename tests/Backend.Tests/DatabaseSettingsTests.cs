@@ -8,6 +8,7 @@ namespace Backend.Tests;
 /// The writer's connection commits to the write-ahead log only, and the write queue answers a write only after a
 /// flush of that log that began after the commit: the promise synchronous=FULL would give, without the writer waiting.
 /// </summary>
+[Trait("Engine", "sqlite")]
 public class DatabaseSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("backend-settings-").FullName;

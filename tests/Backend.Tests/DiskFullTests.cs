@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 namespace Backend.Tests;
 
 /// <summary>The servers on a disk that fills up: refused writes say so, reads go on, nothing answered is lost, and writes come back with the space.</summary>
+/// <summary>The SQLite file on a disk that fills up; PostgreSQL keeps its files on its own server's disk.</summary>
+[Trait("Engine", "sqlite")]
 public class DiskFullTests(ITestOutputHelper output)
 {
     private static int LinesWith(string text) => LogCapture.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
@@ -21,7 +23,7 @@ public class DiskFullTests(ITestOutputHelper output)
         var fullLines = LinesWith("The disk is full");
         var backLines = LinesWith("Writes succeed again");
 
-        await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir))
+        await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir, TestEngine.Sqlite))
         {
             var players = new List<Login>();
             for (var i = 0; i < 8; i++) players.Add(await server.LoginAsync());
@@ -114,7 +116,7 @@ public class DiskFullTests(ITestOutputHelper output)
             check.CommandText = "PRAGMA integrity_check;";
             Assert.Equal("ok", check.ExecuteScalar());
         }
-        await using (var restarted = await TestServer.StartAsync(TestServer.Config(), dataDir))
+        await using (var restarted = await TestServer.StartAsync(TestServer.Config(), dataDir, TestEngine.Sqlite))
         {
             foreach (var (uid, (device, coin)) in acked)
             {

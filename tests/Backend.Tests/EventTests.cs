@@ -76,7 +76,7 @@ public class EventTests
         config.EventsMaxBytes = config.AdTrackingMaxBytes = 16 * 1024;
         await using var server = await TestServer.StartAsync(config);
         var player = await server.LoginAsync();
-        var size = table == "events" ? Backend.Data.CappedTable.Events.RowSize : Backend.Data.CappedTable.AdTracking.RowSize;
+        var size = (table == "events" ? Backend.Data.CappedTable.Events : Backend.Data.CappedTable.AdTracking).RowSize(server.Host.Storage.Sql);
 
         async Task<long> AddAsync(int n)
         {

@@ -9,13 +9,18 @@ public class IdentityStorageTests
 {
     private static readonly string[] DatabaseFiles = ["backend.db", "backend.db-wal", "backend.db-shm"];
 
-    /// <summary>Each id that some file of the database holds in clear, as UTF-8 or UTF-16 text.</summary>
-    private static List<string> FoundInDatabaseFiles(string dataDir, IEnumerable<string> ids)
-    {
-        var contents = DatabaseFiles.Select(f => Path.Combine(dataDir, f)).Where(File.Exists).Select(File.ReadAllBytes).ToList();
-        return ids.Where(id => contents.Any(bytes =>
-            bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(id)) >= 0 || bytes.AsSpan().IndexOf(Encoding.Unicode.GetBytes(id)) >= 0)).ToList();
-    }
+    /// <summary>What the database holds: the SQLite files, or every row of every table on PostgreSQL (binary values as hex).</summary>
+    private static List<byte[]> DatabaseContents(TestServer server) =>
+        server.PostgresConnection != null ? [server.DatabaseBytes()] : SqliteFiles(server.DataDir);
+
+    private static List<byte[]> SqliteFiles(string dataDir) =>
+        DatabaseFiles.Select(f => Path.Combine(dataDir, f)).Where(File.Exists).Select(File.ReadAllBytes).ToList();
+
+    /// <summary>Each id that the contents hold in clear, as UTF-8 or UTF-16 text or as the hex of its UTF-8.</summary>
+    private static List<string> FoundIn(List<byte[]> contents, IEnumerable<string> ids) =>
+        ids.Where(id => contents.Any(bytes =>
+            bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(id)) >= 0 || bytes.AsSpan().IndexOf(Encoding.Unicode.GetBytes(id)) >= 0 ||
+            bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(Convert.ToHexString(Encoding.UTF8.GetBytes(id)))) >= 0)).ToList();
 
     [Fact]
     public async Task AfterARunOfLoginsNoDeviceIdOrProviderIdIsInTheDatabaseFiles()
@@ -37,17 +42,18 @@ public class IdentityStorageTests
         foreach (var p in players) Assert.Equal(p.Uid, (await server.LoginAsync(p.Device, p.Type, p.AuthId)).Uid);
         await server.Host.StopAsync();
 
-        Assert.Empty(FoundInDatabaseFiles(server.DataDir, ids));
-        // The check would see them: the same ids are found in a file that does hold them.
-        var probe = Path.Combine(server.DataDir, "backend.db-shm");
-        await File.WriteAllTextAsync(probe, string.Join(",", ids.Take(3)));
-        Assert.Equal(3, FoundInDatabaseFiles(server.DataDir, ids).Count);
-        File.Delete(probe);
+        var contents = DatabaseContents(server);
+        Assert.NotEmpty(contents);
+        Assert.Empty(FoundIn(contents, ids));
+        // The check would see them: the same ids are found in contents that do hold them.
+        contents.Add(Encoding.UTF8.GetBytes(string.Join(",", ids.Take(3))));
+        Assert.Equal(3, FoundIn(contents, ids).Count);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(server.DataDir, IdentityHasher.FileName)));
     }
 
     [Fact]
+    [Trait("Engine", "sqlite")]
     public async Task ADatabaseFromBeforeKeyedIdentitiesMigratesAndEveryPlayerIsFoundAgain()
     {
         var dataDir = Directory.CreateTempSubdirectory("backend-migrate-").FullName;
@@ -71,11 +77,11 @@ public class IdentityStorageTests
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         string[] everyId = [.. guests, googleId];
-        Assert.Equal(everyId.Length, FoundInDatabaseFiles(dataDir, everyId).Count);
+        Assert.Equal(everyId.Length, FoundIn(SqliteFiles(dataDir), everyId).Count);
 
         try
         {
-            await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir))
+            await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir, TestEngine.Sqlite))
             {
                 Assert.Equal((long)Database.SchemaVersion, server.Scalar("SELECT version FROM schema_version"));
                 for (var i = 0; i < guests.Count; i++)
@@ -91,7 +97,7 @@ public class IdentityStorageTests
                 Assert.Equal((long)everyId.Length, server.Scalar("SELECT COUNT(*) FROM users"));
                 Assert.Equal("ok", server.Scalar("PRAGMA integrity_check"));
             }
-            Assert.Empty(FoundInDatabaseFiles(dataDir, everyId));
+            Assert.Empty(FoundIn(SqliteFiles(dataDir), everyId));
         }
         finally
         {

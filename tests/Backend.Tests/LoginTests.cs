@@ -29,8 +29,7 @@ public class LoginTests
             var raw = Base64Url.DecodeFromChars(token);
             Assert.Equal(8 + 1 + 32, raw.Length);
             Assert.Equal(first.Uid, System.Buffers.Binary.BinaryPrimitives.ReadInt64BigEndian(raw));
-            var hash = Convert.ToHexString(SHA256.HashData(raw.AsSpan(9)));
-            Assert.Equal(1L, server.Scalar($"SELECT COUNT(*) FROM tokens WHERE uid = {first.Uid} AND slot = {raw[8]} AND hex(hash) = '{hash}'"));
+            Assert.Equal(SHA256.HashData(raw.AsSpan(9)), server.Scalar($"SELECT hash FROM tokens WHERE uid = {first.Uid} AND slot = {raw[8]}"));
         }
         Assert.Equal(2L, server.Scalar("SELECT COUNT(DISTINCT hash) FROM tokens"));
         await server.Host.StopAsync();

@@ -17,6 +17,8 @@ public class StartupFailureTests
         { "database newer than the program", "newer than this backend" },
         { "identity key missing", IdentityHasher.FileName },
         { "unknown option", "Unknown option" },
+        // Nothing listens there; the password never reaches the line.
+        { "database unreachable", "Backend stopped" },
     };
 
     [Theory]
@@ -49,7 +51,7 @@ public class StartupFailureTests
                     await File.WriteAllTextAsync(dataDir, "");
                     break;
                 case "database newer than the program":
-                    await using (await TestServer.StartAsync(TestServer.Config(), dataDir)) { }
+                    await using (await TestServer.StartAsync(TestServer.Config(), dataDir, TestEngine.Sqlite)) { }
                     using (var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "backend.db")};Pooling=False"))
                     {
                         c.Open();
@@ -59,11 +61,15 @@ public class StartupFailureTests
                     }
                     break;
                 case "identity key missing":
-                    await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir)) await server.LoginAsync();
+                    await using (var server = await TestServer.StartAsync(TestServer.Config(), dataDir, TestEngine.Sqlite)) await server.LoginAsync();
                     File.Delete(Path.Combine(dataDir, IdentityHasher.FileName));
                     break;
                 case "unknown option":
                     extra.AddRange(["--colour", "blue"]);
+                    break;
+                case "database unreachable":
+                    extra.AddRange(["--database", $"Host=127.0.0.1;Port={((IPEndPoint)taken.LocalEndPoint!).Port + 0};Database=starline;Username=starline;Password=not-to-be-logged-4711;Timeout=2"]);
+                    taken.Close();
                     break;
             }
 
@@ -73,6 +79,7 @@ public class StartupFailureTests
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(lines.Length == 1, $"stderr: {stderr}");
             Assert.Contains(says, lines[0]);
+            Assert.DoesNotContain("not-to-be-logged-4711", stdout + stderr);
             Assert.DoesNotContain("Listening", stdout, StringComparison.OrdinalIgnoreCase);
             foreach (var line in (stdout + stderr).Split('\n'))
             {

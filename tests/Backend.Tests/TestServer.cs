@@ -15,23 +15,82 @@ public sealed record Login(long Uid, string Token, string DeviceId, JsonElement 
     public JsonElement User => Answer.GetProperty("user");
 }
 
-/// <summary>A real backend on a free loopback port with its database in a fresh temporary folder.</summary>
+/// <summary>The engine a test server keeps its data in.</summary>
+public enum TestEngine
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// A real backend on a free loopback port with its data folder in a fresh temporary folder, and its database there
+/// (SQLite) or on the test cluster (PostgreSQL, a database of its own), as <see cref="TestPostgres.EngineVariable"/> says.
+/// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
+    /// <summary>The engine of the suite: SQLite unless the run asks for PostgreSQL.</summary>
+    public static TestEngine DefaultEngine => TestPostgres.IsEngine ? TestEngine.Postgres : TestEngine.Sqlite;
+
+    private static readonly string[] SnapshotTables = ["users", "identities", "tokens", "ad_tracking", "spec_documents", "events", "schema_version"];
+    private static readonly string[] AllTables = [.. SnapshotTables, "table_sizes", "settings", "ops_audit"];
+
     public static readonly string SpecFixturePath = Path.Combine(AppContext.BaseDirectory, "Fixtures", "TestSpec.json");
 
     public string DataDir { get; }
     public ManualClock Clock { get; } = new();
     public BackendHost Host { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
+    public TestEngine Engine { get; }
+    /// <summary>The PostgreSQL database's name and connection string, or null on SQLite.</summary>
+    public string? PostgresDatabase { get; }
+    public string? PostgresConnection { get; }
+    /// <summary>What a run of the backend program needs to reach this server's database: nothing on SQLite (it is in the data folder).</summary>
+    public string[] DatabaseArguments => PostgresConnection == null ? [] : ["--database", PostgresConnection];
     private readonly BackendConfig? _config;
     private readonly bool _ownsDataDir;
 
-    private TestServer(BackendConfig? config, string dataDir, bool ownsDataDir)
+    private readonly bool _ownsDatabase;
+
+    private TestServer(BackendConfig? config, string dataDir, bool ownsDataDir, TestEngine engine, TestServer? beside = null)
     {
         _config = config;
         DataDir = dataDir;
         _ownsDataDir = ownsDataDir;
+        Engine = engine;
+        if (beside != null)
+        {
+            PostgresDatabase = beside.PostgresDatabase;
+            PostgresConnection = beside.PostgresConnection;
+        }
+        else if (engine == TestEngine.Postgres)
+        {
+            // Keyed by the data folder, so that a server started again on the same folder finds its data again.
+            PostgresDatabase = TestPostgres.NameFor(dataDir);
+            PostgresConnection = TestPostgres.Create(PostgresDatabase);
+            _ownsDatabase = ownsDataDir;
+        }
+    }
+
+    /// <summary>
+    /// A second server on the PostgreSQL database of <paramref name="first"/>, with a data folder of its own holding
+    /// a copy of the first's identity key, as an operator sets up a second machine.
+    /// </summary>
+    public static async Task<TestServer> StartBesideAsync(TestServer first, BackendConfig config)
+    {
+        if (first.PostgresConnection == null) throw new InvalidOperationException("Only servers on PostgreSQL share a database.");
+        var dataDir = Directory.CreateTempSubdirectory("backend-test-").FullName;
+        File.Copy(Path.Combine(first.DataDir, Game.IdentityHasher.FileName), Path.Combine(dataDir, Game.IdentityHasher.FileName));
+        var server = new TestServer(config, dataDir, ownsDataDir: true, TestEngine.Postgres, first);
+        try
+        {
+            await server.StartHostAsync();
+        }
+        catch
+        {
+            server.DropOwnData();
+            throw;
+        }
+        return server;
     }
 
     /// <summary>The games-service keys of the test configuration's google and facebook verifiers.</summary>
@@ -62,16 +121,17 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="config">Configuration given directly; null reads (or writes) the configuration file in the data folder.</param>
     /// <param name="dataDir">A folder the caller owns and removes; else a fresh one removed at dispose.</param>
-    public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null)
+    /// <param name="engine">The engine; else the suite's (see <see cref="DefaultEngine"/>).</param>
+    public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null, TestEngine? engine = null)
     {
-        var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null);
+        var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null, engine ?? DefaultEngine);
         try
         {
             await server.StartHostAsync();
         }
         catch
         {
-            if (server._ownsDataDir) Directory.Delete(server.DataDir, recursive: true);
+            server.DropOwnData();
             throw;
         }
         return server;
@@ -87,6 +147,7 @@ public sealed class TestServer : IAsyncDisposable
             DataDir = DataDir,
             Config = _config,
             SeedSpecPath = SpecFixturePath,
+            Database = PostgresConnection,
             Clock = Clock,
             MinimumLogLevel = LogLevel.Trace,
             FrameworkLogLevel = LogLevel.Trace,
@@ -164,13 +225,14 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Every row of every table, for comparing the whole database before and after a request.</summary>
     public string Snapshot()
     {
+        if (PostgresConnection != null) return TestPostgres.Dump(PostgresConnection, SnapshotTables);
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = Host.DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
         }.ToString());
         connection.Open();
         var dump = new StringBuilder();
-        foreach (var table in new[] { "users", "identities", "tokens", "ad_tracking", "spec_documents", "events", "schema_version" })
+        foreach (var table in SnapshotTables)
         {
             using var cmd = connection.CreateCommand();
             cmd.CommandText = table == "schema_version" ? "SELECT * FROM schema_version;" : $"SELECT * FROM {table} ORDER BY 1, 2;";
@@ -189,13 +251,17 @@ public sealed class TestServer : IAsyncDisposable
         return dump.ToString();
     }
 
-    /// <summary>The bytes of the database and its write-ahead log, for proving that a request wrote nothing at all.</summary>
+    /// <summary>
+    /// The bytes of the database and its write-ahead log, for proving that a request wrote nothing at all; on
+    /// PostgreSQL, whose files belong to its server, every row of every table.
+    /// </summary>
     public byte[] DatabaseBytes()
     {
+        if (PostgresConnection != null) return Encoding.UTF8.GetBytes(TestPostgres.Dump(PostgresConnection, AllTables));
         // Settled first: a checkpoint of earlier writes must not pass for a change made by the request under test.
         Host.CheckpointNow();
         var bytes = new List<byte>();
-        foreach (var file in new[] { Host.DatabasePath, Host.DatabasePath + "-wal" })
+        foreach (var file in new[] { Host.DatabasePath!, Host.DatabasePath + "-wal" })
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             var content = new byte[stream.Length];
@@ -205,8 +271,10 @@ public sealed class TestServer : IAsyncDisposable
         return bytes.ToArray();
     }
 
+    /// <summary>The first value of a query; integers are long on both engines.</summary>
     public object? Scalar(string sql)
     {
+        if (PostgresConnection != null) return TestPostgres.Scalar(PostgresConnection, sql);
         using var connection = new SqliteConnection($"Data Source={Host.DatabasePath};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var cmd = connection.CreateCommand();
@@ -218,6 +286,13 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
+        DropOwnData();
+    }
+
+    /// <summary>Removes the data folder and the PostgreSQL database when this server made them; a caller's folder keeps both.</summary>
+    private void DropOwnData()
+    {
+        if (_ownsDatabase) TestPostgres.Drop(PostgresDatabase!);
         if (!_ownsDataDir) return;
         try
         {

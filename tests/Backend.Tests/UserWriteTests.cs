@@ -44,7 +44,7 @@ public class UserWriteTests
         AssertStored((await server.LoginAsync(login.DeviceId)).User);
         await server.RestartAsync();
         AssertStored((await server.LoginAsync(login.DeviceId)).User);
-        Assert.Equal("wal", server.Scalar("PRAGMA journal_mode"));
+        if (server.Engine == TestEngine.Sqlite) Assert.Equal("wal", server.Scalar("PRAGMA journal_mode"));
         Assert.Equal((long)Backend.Data.Database.SchemaVersion, server.Scalar("SELECT version FROM schema_version"));
     }
 

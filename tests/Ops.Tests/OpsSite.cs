@@ -46,6 +46,8 @@ public sealed partial class OpsSite : IAsyncDisposable
     public ChromeDriver Browser { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public LogLines Log { get; } = new();
+    /// <summary>The site's PostgreSQL database when the suite runs on that engine (<see cref="TestPostgres.EngineVariable"/>), else null.</summary>
+    private string? _postgresDatabase;
 
     public static async Task<OpsSite> StartAsync(bool browser = true)
     {
@@ -57,6 +59,11 @@ public sealed partial class OpsSite : IAsyncDisposable
         config.RateLimits.EventsPerAddress = new RateLimitRule(100_000, 1);
         File.WriteAllBytes(site.ConfigPath, JsonSerializer.SerializeToUtf8Bytes(config));
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = site.DataDir, ConfigFile = site.ConfigPath };
+        if (TestPostgres.IsEngine)
+        {
+            site._postgresDatabase = TestPostgres.NameFor(site.DataDir);
+            options.Database = TestPostgres.Create(site._postgresDatabase);
+        }
         options.LoggerProviders.Add(site.Log);
         site.Host = await BackendHost.StartAsync(options);
         site.Http = new HttpClient { BaseAddress = new Uri(site.Host.BaseAddress + "/") };
@@ -208,6 +215,7 @@ public sealed partial class OpsSite : IAsyncDisposable
         Browser?.Dispose();
         Http?.Dispose();
         if (Host != null) await Host.DisposeAsync();
+        if (_postgresDatabase != null) TestPostgres.Drop(_postgresDatabase);
         foreach (var dir in new[] { _profileDir, DataDir })
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -86,6 +86,15 @@ public sealed partial class BackendConfig
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? OpsKey { get; set; }
 
+    /// <summary>
+    /// The database: absent or "sqlite" for the file in the data folder, else a PostgreSQL connection string
+    /// ("Host=...;Port=...;Database=...;Username=..."). Leave the password out of it where the driver can find it
+    /// elsewhere (PGPASSWORD, a .pgpass file).
+    /// </summary>
+    [JsonPropertyName("database")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Database { get; set; }
+
     /// <summary>Verifiers of provider logins by "auth_type"; a type without one is refused. Guests need none.</summary>
     [JsonPropertyName("identityProviders")]
     public Dictionary<string, IdentityProviderSettings> IdentityProviders { get; set; } = new(StringComparer.Ordinal);

@@ -93,8 +93,8 @@ internal static class Database
         // The running size of the tables that are capped by size (see CappedTable).
         new($"""
         CREATE TABLE table_sizes (name TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
-        INSERT INTO table_sizes (name, bytes) SELECT 'events', COALESCE(SUM({CappedTable.Events.RowSize}), 0) FROM events;
-        INSERT INTO table_sizes (name, bytes) SELECT 'ad_tracking', COALESCE(SUM({CappedTable.AdTracking.RowSize}), 0) FROM ad_tracking;
+        INSERT INTO table_sizes (name, bytes) SELECT 'events', COALESCE(SUM({CappedTable.Events.RowSize(SqlDialect.Sqlite)}), 0) FROM events;
+        INSERT INTO table_sizes (name, bytes) SELECT 'ad_tracking', COALESCE(SUM({CappedTable.AdTracking.RowSize(SqlDialect.Sqlite)}), 0) FROM ad_tracking;
         """),
         // Tokens keyed by player and slot (see UserStore.IssueToken). Tokens of the old form cannot be found this way:
         // their holders log in again, as the game does at every start.
@@ -107,6 +107,22 @@ internal static class Database
             hash BLOB NOT NULL,
             expires INTEGER NOT NULL,
             PRIMARY KEY (uid, slot)
+        ) WITHOUT ROWID;
+        """),
+        // The operator pages' audit (made by those pages before it was part of the schema), and the settings every
+        // server must read alike (see SharedSettings).
+        new("""
+        CREATE TABLE IF NOT EXISTS ops_audit (id INTEGER PRIMARY KEY, at INTEGER NOT NULL, who TEXT NOT NULL, address TEXT NOT NULL, what TEXT NOT NULL);
+        CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL, version INTEGER NOT NULL) WITHOUT ROWID;
+        """),
+        // The operators' sessions, found by the hash of their cookie (see OpsSessionStore), with a document waiting to be published.
+        new("""
+        CREATE TABLE ops_sessions (
+            id BLOB PRIMARY KEY,
+            operator TEXT NOT NULL,
+            csrf TEXT NOT NULL,
+            expires INTEGER NOT NULL,
+            pending_id TEXT, pending_body BLOB, pending_base INTEGER, pending_file TEXT
         ) WITHOUT ROWID;
         """),
     ];

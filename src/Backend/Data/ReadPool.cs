@@ -14,7 +14,7 @@ internal sealed class ReadPool : IDisposable
         _path = path;
     }
 
-    public T Run<T>(Func<SqliteSession, T> read)
+    public T Run<T>(Func<DbSession, T> read)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_idle.TryTake(out var session)) session = Database.OpenReader(_path);

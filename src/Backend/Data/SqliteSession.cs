@@ -1,13 +1,13 @@
-using System.Text.RegularExpressions;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Data;
 
 /// <summary>
-/// One open connection with its commands prepared once: each SQL text gets one command, whose parameters are made
-/// from the $names in the text and then only given new values (see <see cref="SqliteCommandBinding.Bind"/>).
+/// One open SQLite connection with its commands prepared once: each SQL text gets one command, whose parameters are
+/// made from the names in the text and then only given new values (see <see cref="CommandBinding.Bind"/>).
 /// </summary>
-internal sealed partial class SqliteSession : IDisposable
+internal sealed class SqliteSession : DbSession
 {
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
@@ -18,30 +18,23 @@ internal sealed partial class SqliteSession : IDisposable
         Connection = connection;
     }
 
-    [GeneratedRegex(@"\$[A-Za-z_][A-Za-z0-9_]*")]
-    private static partial Regex ParameterName();
+    public override SqlDialect Sql => SqlDialect.Sqlite;
 
     /// <summary>The prepared command for this SQL text; its parameters keep the values of the last use until set again.</summary>
-    public SqliteCommand Command(string sql)
+    public override DbCommand Command(string sql) => Prepared(sql);
+
+    public SqliteCommand Prepared(string sql)
     {
         if (_commands.TryGetValue(sql, out var command)) return command;
         command = Connection.CreateCommand();
         command.CommandText = sql;
-        foreach (Match name in ParameterName().Matches(sql))
-        {
-            if (!command.Parameters.Contains(name.Value)) command.Parameters.Add(new SqliteParameter(name.Value, DBNull.Value));
-        }
+        foreach (var name in ParameterNames(sql)) command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
         command.Prepare();
         _commands.Add(sql, command);
         return command;
     }
 
-    public void Execute(string sql)
-    {
-        Command(sql).ExecuteNonQuery();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var command in _commands.Values) command.Dispose();
         _commands.Clear();

@@ -32,7 +32,7 @@ internal sealed class WriteQueue : IDisposable
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WorkItem<T>(Func<SqliteSession, T> work) : WorkItem
+    private sealed class WorkItem<T>(Func<DbSession, T> work) : WorkItem
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
@@ -91,7 +91,7 @@ internal sealed class WriteQueue : IDisposable
         Interlocked.Read(ref _flushWaitTicks), Interlocked.Read(ref _flushTicks));
 
     /// <summary>Queues a write; the task ends once the write is committed and on disk, or has failed and been undone.</summary>
-    public Task<T> RunAsync<T>(Func<SqliteSession, T> work)
+    public Task<T> RunAsync<T>(Func<DbSession, T> work)
     {
         if (_stopped is { } why) throw new WritesStoppedException(why);
         var item = new WorkItem<T>(work) { Queued = Stopwatch.GetTimestamp() };

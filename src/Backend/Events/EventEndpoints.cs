@@ -41,7 +41,7 @@ internal sealed class EventEndpoints(BackendServices s)
         var e = Parse(body);
         e.ReceivedMs = s.NowMs();
         var cap = s.Config.EventsMaxBytes;
-        var id = await s.Writer.RunAsync(w => EventStore.Add(w, e, cap));
+        var id = await s.Storage.WriteAsync(w => EventStore.Add(w, e, cap));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -149,7 +149,7 @@ internal sealed class EventEndpoints(BackendServices s)
         var name = query.TryGetValue("name", out var nameText) ? nameText.ToString() : "";
         if (name.Length > 128) throw ApiException.BadRequest("TooLong", "\"name\" is longer than 128 characters.");
 
-        var events = s.Readers.Run(r => EventStore.List(r, after, limit, name));
+        var events = s.Storage.Read(r => EventStore.List(r, after, limit, name));
         return JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();

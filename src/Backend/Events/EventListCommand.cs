@@ -61,7 +61,7 @@ internal static class EventListCommand
         }
         // The stand-ins post concurrently, so arrival order is not quite sending order; their times sort as text.
         sql.Append(" ORDER BY time DESC, id DESC LIMIT $limit) ORDER BY time, id;");
-        var list = session.Command(sql.ToString());
+        var list = session.Prepared(sql.ToString());
         list.Parameters.AddWithValue("$name", name ?? "");
         list.Parameters.AddWithValue("$limit", limit);
         if (who != null)
@@ -106,7 +106,7 @@ internal static class EventListCommand
         if (long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
             uid = id;
-            var find = session.Command("SELECT subject FROM identities WHERE provider = 'guest' AND uid = $uid ORDER BY subject;");
+            var find = session.Prepared("SELECT subject FROM identities WHERE provider = 'guest' AND uid = $uid ORDER BY subject;");
             find.Parameters.AddWithValue("$uid", id);
             using var r = find.ExecuteReader();
             while (r.Read())
@@ -115,7 +115,7 @@ internal static class EventListCommand
         else
         {
             devices.Add(player);
-            var find = session.Command("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;");
+            var find = session.Prepared("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;");
             find.Parameters.AddWithValue("$s", player);
             if (find.ExecuteScalar() is long found)
                 uid = found;

@@ -5,10 +5,10 @@ namespace Backend.Events;
 internal static class EventStore
 {
     /// <summary>Stores the event; the oldest go when the events would take more than <paramref name="maxBytes"/>.</summary>
-    public static long Add(SqliteSession s, StoredEvent e, long maxBytes)
+    public static long Add(DbSession s, StoredEvent e, long maxBytes)
     {
-        var id = (long)s.Command("INSERT INTO events (name, params, time, source, received) VALUES ($n, $p, $t, $s, $r) RETURNING id;")
-            .Bind("$n", e.Name).Bind("$p", e.ParamsJson).Bind("$t", e.Time).Bind("$s", e.Source).Bind("$r", e.ReceivedMs).ExecuteScalar()!;
+        var id = (long)s.Command("INSERT INTO events (name, params, time, source, received) VALUES (@n, @p, @t, @s, @r) RETURNING id;")
+            .Bind("@n", e.Name).Bind("@p", e.ParamsJson).Bind("@t", e.Time).Bind("@s", e.Source).Bind("@r", e.ReceivedMs).ExecuteScalar()!;
         CappedTable.Events.Added(s, id, maxBytes);
         return id;
     }
@@ -17,14 +17,14 @@ internal static class EventStore
     /// Events after <paramref name="afterId"/> in order; without one, the newest <paramref name="limit"/> events,
     /// oldest first. An empty <paramref name="name"/> matches every name.
     /// </summary>
-    public static List<StoredEvent> List(SqliteSession s, long? afterId, int limit, string name)
+    public static List<StoredEvent> List(DbSession s, long? afterId, int limit, string name)
     {
         var sql = afterId.HasValue
-            ? "SELECT id, name, params, time, source, received FROM events WHERE id > $after AND ($name = '' OR name = $name) ORDER BY id LIMIT $limit;"
-            : "SELECT * FROM (SELECT id, name, params, time, source, received FROM events WHERE ($name = '' OR name = $name) " +
-              "ORDER BY id DESC LIMIT $limit) ORDER BY id;";
-        var list = s.Command(sql).Bind("$name", name).Bind("$limit", limit);
-        if (afterId.HasValue) list.Bind("$after", afterId.Value);
+            ? "SELECT id, name, params, time, source, received FROM events WHERE id > @after AND (@name = '' OR name = @name) ORDER BY id LIMIT @limit;"
+            : "SELECT * FROM (SELECT id, name, params, time, source, received FROM events WHERE (@name = '' OR name = @name) " +
+              "ORDER BY id DESC LIMIT @limit) AS newest ORDER BY id;";
+        var list = s.Command(sql).Bind("@name", name).Bind("@limit", limit);
+        if (afterId.HasValue) list.Bind("@after", afterId.Value);
         var events = new List<StoredEvent>();
         using var r = list.ExecuteReader();
         while (r.Read())

@@ -49,7 +49,7 @@ internal sealed class FamilyPolicyEndpoints(BackendServices s)
         }
         var studio = Field(form, "studio_id");
         var appId = Field(form, "app_id");
-        var entry = s.Config.FamilyPolicy.Find(a => a.StudioId == studio && a.AppId == appId)
+        var entry = s.Settings.Current.Config.FamilyPolicy.Find(a => a.StudioId == studio && a.AppId == appId)
                     ?? throw new ApiException(404, "UnknownApp", "No app is registered under this studio and app id.");
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {

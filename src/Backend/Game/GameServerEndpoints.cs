@@ -35,8 +35,8 @@ internal sealed class GameServerEndpoints(BackendServices s)
         if (version.Count != 1 || !int.TryParse(version[0], NumberStyles.None, CultureInfo.InvariantCulture, out var clientVersion))
             throw ApiException.BadRequest("InvalidValue", "\"version\" must be given once, as a whole number.");
         var project = s.Config.ProjectId;
-        var specVersion = s.Readers.Run(r => SpecStore.LatestVersion(r, project));
-        var policy = s.Config.ClientVersion;
+        var specVersion = s.Storage.Read(r => SpecStore.LatestVersion(r, project));
+        var policy = s.Settings.Current.Config.ClientVersion;
         return JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -64,21 +64,22 @@ internal sealed class GameServerEndpoints(BackendServices s)
         // A returning player is found by a reader; the writer then only stores the token. A player not found
         // is looked up again by the writer, which alone creates players.
         LoginResult result;
-        var known = s.Readers.Run(r => UserStore.FindUser(r, request, out var id) is { } user ? (Uid: id, User: user) : default);
+        var known = s.Storage.Read(r => UserStore.FindUser(r, request, out var id) is { } user ? (Uid: id, User: user) : default);
         if (known.User != null)
         {
             var touch = known.User.DiffersFrom(request) ? request : null;
-            var slot = await s.Writer.RunAsync(w => UserStore.IssueToken(w, known.Uid, touch, hash, expires));
+            var slot = await s.Storage.WriteAsync(w => UserStore.IssueToken(w, known.Uid, touch, hash, expires));
             result = new LoginResult(known.Uid, false, known.User, slot);
         }
         else
         {
-            result = await s.Writer.RunAsync(w => UserStore.Login(w, request, hash, now, expires));
+            result = await s.Storage.WriteAsync(w => UserStore.Login(w, request, hash, now, expires));
         }
         var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
         s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
-        var ads = s.Ads;
+        var settings = s.Settings.Current;
+        var ads = settings.Ads;
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -86,7 +87,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
             w.WriteNumber("isNew", result.IsNew ? 1 : 0);
             w.WriteString("token", token);
             w.WriteNumber("serverTime", now);
-            w.WriteString("adStatisticsLog", s.Config.AdStatisticsLog);
+            w.WriteString("adStatisticsLog", settings.Config.AdStatisticsLog);
             w.WritePropertyName("user");
             WriteUser(w, result.User);
             w.WritePropertyName("banner");
@@ -178,12 +179,12 @@ internal sealed class GameServerEndpoints(BackendServices s)
     /// Checking there rather than on a reader keeps the busiest request off the readers, whose locks each commit
     /// would otherwise have to fight for. A malformed token is refused before the body is read.
     /// </summary>
-    private async Task<T> WriteAsPlayerAsync<T>(long uid, BearerTokens.Presented token, Func<SqliteSession, T> write)
+    private async Task<T> WriteAsPlayerAsync<T>(long uid, BearerTokens.Presented token, Func<DbSession, T> write)
     {
         var now = s.NowMs();
         var key = uid.ToString(CultureInfo.InvariantCulture);
         int? wait = null; // decided once, also when the batch runs again after an undo
-        var (refusal, result) = await s.Writer.RunAsync(w =>
+        var (refusal, result) = await s.Storage.WriteAsync(w =>
         {
             var expires = UserStore.FindToken(w, token);
             if (expires == null) return (BearerTokens.Invalid(), default(T));

@@ -19,18 +19,18 @@ internal static class UserStore
         "email, device, client_version, adid";
 
     private static readonly ConcurrentDictionary<int, string> UpdateSqlByMask = new();
-    private static readonly string[] ParameterNames = UserField.All.Select(f => "$p" + f.Index).ToArray();
+    private static readonly string[] ParameterNames = UserField.All.Select(f => "@p" + f.Index).ToArray();
 
     public static string FormatTime(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     /// <summary>The player of a login's identity with the stored record, in one query; none for a first login.</summary>
-    public static UserRecord? FindUser(SqliteSession s, LoginRequest request, out long uid)
+    public static UserRecord? FindUser(DbSession s, LoginRequest request, out long uid)
     {
         var find = s.Command(
             $"SELECT users.uid, {UserColumns} FROM identities JOIN users ON users.uid = identities.uid " +
-            "WHERE identities.provider = $p AND identities.subject = $s;");
-        find.Bind("$p", request.AuthType).Bind("$s", request.Identity);
+            "WHERE identities.provider = @p AND identities.subject = @s;");
+        find.Bind("@p", request.AuthType).Bind("@s", request.Identity);
         using var r = find.ExecuteReader();
         uid = 0;
         if (!r.Read()) return null;
@@ -42,7 +42,7 @@ internal static class UserStore
     /// The whole login in the writer: finds or creates the player, then issues the token. Used when a reader
     /// found no player, so that two first logins of one identity still make one player.
     /// </summary>
-    public static LoginResult Login(SqliteSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
+    public static LoginResult Login(DbSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
     {
         if (FindUser(s, request, out var known) is { } user)
             return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs));
@@ -50,12 +50,12 @@ internal static class UserStore
         var now = FormatTime(nowMs);
         var uid = (long)s.Command(
                 "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid) " +
-                "VALUES ($name, $now, $now, $reg, $type, $email, $device, $version, $adid) RETURNING uid;")
-            .Bind("$name", request.Name).Bind("$now", now).Bind("$reg", nowMs / 1000).Bind("$type", request.AuthType)
-            .Bind("$email", request.Email).Bind("$device", request.Device).Bind("$version", request.Version).Bind("$adid", request.Adid)
+                "VALUES (@name, @now, @now, @reg, @type, @email, @device, @version, @adid) RETURNING uid;")
+            .Bind("@name", request.Name).Bind("@now", now).Bind("@reg", nowMs / 1000).Bind("@type", request.AuthType)
+            .Bind("@email", request.Email).Bind("@device", request.Device).Bind("@version", request.Version).Bind("@adid", request.Adid)
             .ExecuteScalar()!;
-        s.Command("INSERT INTO identities (provider, subject, uid) VALUES ($p, $s, $uid);")
-            .Bind("$p", request.AuthType).Bind("$s", request.Identity).Bind("$uid", uid).ExecuteNonQuery();
+        s.Command("INSERT INTO identities (provider, subject, uid) VALUES (@p, @s, @uid);")
+            .Bind("@p", request.AuthType).Bind("@s", request.Identity).Bind("@uid", uid).ExecuteNonQuery();
         var slot = IssueToken(s, uid, null, tokenHash, expiresMs);
         return new LoginResult(uid, true, ReadUser(s, uid)!, slot);
     }
@@ -64,36 +64,41 @@ internal static class UserStore
     /// Stores a new token for a known player and answers its slot, recording the device facts of
     /// <paramref name="touch"/> when given. A player's tokens live in <see cref="TokensKeptPerPlayer"/> slots,
     /// taken in turn, so a new token takes the place of the oldest: the player's rows sit together and a login
-    /// writes one row in one statement, with nothing to prune.
+    /// writes one row in one statement, with nothing to prune. When another server's login of the same player took
+    /// the slot first (its sequence number is already there), the next slot is taken instead.
     /// </summary>
-    public static int IssueToken(SqliteSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs)
+    public static int IssueToken(DbSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs)
     {
         if (touch != null)
         {
-            s.Command("UPDATE users SET email = $email, device = $device, client_version = $version, adid = COALESCE($adid, adid) WHERE uid = $uid;")
-                .Bind("$email", touch.Email).Bind("$device", touch.Device).Bind("$version", touch.Version).Bind("$adid", touch.Adid).Bind("$uid", uid)
+            s.Command("UPDATE users SET email = @email, device = @device, client_version = @version, adid = COALESCE(@adid, adid) WHERE uid = @uid;")
+                .Bind("@email", touch.Email).Bind("@device", touch.Device).Bind("@version", touch.Version).Bind("@adid", touch.Adid).Bind("@uid", uid)
                 .ExecuteNonQuery();
         }
-        return (int)(long)s.Command(
+        var issue = s.Command(
                 "INSERT INTO tokens (uid, slot, seq, hash, expires) " +
-                $"SELECT $uid, next % {TokensKeptPerPlayer}, next, $h, $exp FROM (SELECT COALESCE(MAX(seq), 0) + 1 AS next FROM tokens WHERE uid = $uid) WHERE true " +
-                "ON CONFLICT (uid, slot) DO UPDATE SET seq = excluded.seq, hash = excluded.hash, expires = excluded.expires RETURNING slot;")
-            .Bind("$uid", uid).Bind("$h", tokenHash).Bind("$exp", expiresMs)
-            .ExecuteScalar()!;
+                $"SELECT @uid, next % {TokensKeptPerPlayer}, next, @h, @exp FROM (SELECT COALESCE(MAX(seq), 0) + 1 AS next FROM tokens WHERE uid = @uid) AS n WHERE true " +
+                "ON CONFLICT (uid, slot) DO UPDATE SET seq = excluded.seq, hash = excluded.hash, expires = excluded.expires WHERE tokens.seq < excluded.seq RETURNING slot;")
+            .Bind("@uid", uid).Bind("@h", tokenHash).Bind("@exp", expiresMs);
+        for (var tries = 0; tries <= TokensKeptPerPlayer; tries++)
+        {
+            if (issue.ExecuteScalar() is { } slot and not DBNull) return (int)Convert.ToInt64(slot);
+        }
+        throw new InvalidOperationException($"Player {uid} logs in faster than a token slot can be taken.");
     }
 
     /// <summary>Drops every expired token; run once at start.</summary>
-    public static int DropExpiredTokens(SqliteSession s, long nowMs) =>
-        s.Command("DELETE FROM tokens WHERE expires <= $ms;").Bind("$ms", nowMs).ExecuteNonQuery();
+    public static int DropExpiredTokens(DbSession s, long nowMs) =>
+        s.Command("DELETE FROM tokens WHERE expires <= @ms;").Bind("@ms", nowMs).ExecuteNonQuery();
 
-    public static UserRecord? ReadUser(SqliteSession s, long uid)
+    public static UserRecord? ReadUser(DbSession s, long uid)
     {
-        using var r = s.Command($"SELECT {UserColumns} FROM users WHERE uid = $uid;").Bind("$uid", uid).ExecuteReader();
+        using var r = s.Command($"SELECT {UserColumns} FROM users WHERE uid = @uid;").Bind("@uid", uid).ExecuteReader();
         return r.Read() ? ReadUserColumns(r, 0) : null;
     }
 
     /// <summary>The record from the row's columns in the order of <see cref="UserColumns"/>, from column <paramref name="c"/>.</summary>
-    private static UserRecord ReadUserColumns(Microsoft.Data.Sqlite.SqliteDataReader r, int c)
+    private static UserRecord ReadUserColumns(System.Data.Common.DbDataReader r, int c)
     {
         var u = new UserRecord();
         u.Name = r.GetString(c++);
@@ -118,10 +123,10 @@ internal static class UserStore
     }
 
     /// <summary>When the presented token expires, or none when its player holds no such token.</summary>
-    public static long? FindToken(SqliteSession s, BearerTokens.Presented token)
+    public static long? FindToken(DbSession s, BearerTokens.Presented token)
     {
-        using var r = s.Command("SELECT hash, expires FROM tokens WHERE uid = $uid AND slot = $slot;")
-            .Bind("$uid", token.Uid).Bind("$slot", token.Slot).ExecuteReader();
+        using var r = s.Command("SELECT hash, expires FROM tokens WHERE uid = @uid AND slot = @slot;")
+            .Bind("@uid", token.Uid).Bind("@slot", token.Slot).ExecuteReader();
         if (!r.Read()) return null;
         var stored = (byte[])r.GetValue(0);
         return CryptographicOperations.FixedTimeEquals(stored, token.Hash) ? r.GetInt64(1) : null;
@@ -131,7 +136,7 @@ internal static class UserStore
     /// Writes the given keys. The row (and its "updated" time) changes only when a value differs,
     /// so the same write sent twice leaves the same record. Answers whether anything changed.
     /// </summary>
-    public static bool Update(SqliteSession s, long uid, UserUpdate update, long nowMs)
+    public static bool Update(DbSession s, long uid, UserUpdate update, long nowMs)
     {
         if (update.Mask == 0) return false;
         var cmd = s.Command(UpdateSqlByMask.GetOrAdd(update.Mask, BuildUpdateSql));
@@ -139,7 +144,7 @@ internal static class UserStore
         {
             if ((update.Mask & (1 << field.Index)) != 0) cmd.Bind(ParameterNames[field.Index], update.Values[field.Index]);
         }
-        return cmd.Bind("$updated", FormatTime(nowMs)).Bind("$uid", uid).ExecuteNonQuery() > 0;
+        return cmd.Bind("@updated", FormatTime(nowMs)).Bind("@uid", uid).ExecuteNonQuery() > 0;
     }
 
     private static string BuildUpdateSql(int mask)
@@ -150,19 +155,19 @@ internal static class UserStore
         foreach (var field in UserField.All)
         {
             if ((mask & (1 << field.Index)) == 0) continue;
-            set.Append(field.Key).Append(" = $p").Append(field.Index).Append(", ");
+            set.Append(field.Key).Append(" = @p").Append(field.Index).Append(", ");
             if (differs.Length > 0) differs.Append(" OR ");
-            differs.Append(field.Key).Append(" IS NOT $p").Append(field.Index);
+            differs.Append(field.Key).Append(" IS DISTINCT FROM @p").Append(field.Index);
         }
-        set.Append("updated = $updated WHERE uid = $uid AND (").Append(differs).Append(");");
+        set.Append("updated = @updated WHERE uid = @uid AND (").Append(differs).Append(");");
         return set.ToString();
     }
 
     /// <summary>Stores one ad-tracking row; the oldest go when the rows would take more than <paramref name="maxBytes"/>.</summary>
-    public static long AddAdTracking(SqliteSession s, long uid, string type, string eventName, string eventValue, long nowMs, long maxBytes)
+    public static long AddAdTracking(DbSession s, long uid, string type, string eventName, string eventValue, long nowMs, long maxBytes)
     {
-        var id = (long)s.Command("INSERT INTO ad_tracking (uid, type, event_name, event_value, received) VALUES ($uid, $t, $n, $v, $ms) RETURNING id;")
-            .Bind("$uid", uid).Bind("$t", type).Bind("$n", eventName).Bind("$v", eventValue).Bind("$ms", nowMs).ExecuteScalar()!;
+        var id = (long)s.Command("INSERT INTO ad_tracking (uid, type, event_name, event_value, received) VALUES (@uid, @t, @n, @v, @ms) RETURNING id;")
+            .Bind("@uid", uid).Bind("@t", type).Bind("@n", eventName).Bind("@v", eventValue).Bind("@ms", nowMs).ExecuteScalar()!;
         CappedTable.AdTracking.Added(s, id, maxBytes);
         return id;
     }

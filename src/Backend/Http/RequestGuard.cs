@@ -1,7 +1,6 @@
 using Backend.Data;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Backend.Http;
@@ -10,7 +9,7 @@ namespace Backend.Http;
 /// The first step of every request: refuses path tricks and oversized bodies before any handler runs, and turns
 /// every failure into the error object. Logs name the method, path and outcome only; never headers or bodies.
 /// </summary>
-internal sealed class RequestGuard(int maxBodyBytes, ILogger log)
+internal sealed class RequestGuard(int maxBodyBytes, IStorage storage, ILogger log)
 {
     public async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
     {
@@ -42,14 +41,11 @@ internal sealed class RequestGuard(int maxBodyBytes, ILogger log)
         {
             await TryWriteAsync(ctx, 503, "ServiceUnavailable", "The server is shutting down.", 0);
         }
-        catch (Exception e) when (WriteQueue.IsStorageFault(e) || e is WritesStoppedException)
+        catch (Exception e) when (storage.FaultOf(e) is { } fault)
         {
-            // The writer has logged the fault once; each refused request is only a debug line.
+            // The storage has logged the fault once; each refused request is only a debug line.
             log.LogDebug("Refused {Method} {Path}: storage fault", ctx.Request.Method, ctx.Request.Path.Value);
-            if (e is SqliteException { SqliteErrorCode: WriteQueue.StorageFull })
-                await TryWriteAsync(ctx, 507, "InsufficientStorage", "The server's disk is full; try again later.", 60);
-            else
-                await TryWriteAsync(ctx, 503, "ServiceUnavailable", "The server cannot store anything now; try again later.", 60);
+            await TryWriteAsync(ctx, fault.Status, fault.Name, fault.Message, fault.RetryAfterSeconds);
         }
         catch (Exception e)
         {

@@ -1,15 +1,16 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Backend.Config;
+using Backend.Data;
 using Backend.Http;
 using Microsoft.AspNetCore.Http;
 
 namespace Backend.Ops;
 
 /// <summary>
-/// Who may use the operator pages: one operator key, compared in constant time; sessions held in memory behind an
-/// HttpOnly, SameSite=Strict cookie; a per-session token on every form against cross-site posts.
+/// Who may use the operator pages: one operator key, compared in constant time; sessions kept in the database (see
+/// <see cref="OpsSessionStore"/>, so every server knows them) behind an HttpOnly, SameSite=Strict cookie; a
+/// per-session token on every form against cross-site posts.
 /// </summary>
 internal sealed class OpsAccess
 {
@@ -20,30 +21,32 @@ internal sealed class OpsAccess
     public const string SignInCookie = "starline_ops_signin";
     public const string CsrfField = "csrf";
     private const long SessionMs = 8 * 3600 * 1000L;
-    private const int MaxSessions = 1000;
+    /// <summary>A session's expiry is moved on at most this often, so that not every page is a write.</summary>
+    private const long ExtendAfterMs = 5 * 60 * 1000L;
 
     private readonly byte[] _keyHash;
     private readonly TimeProvider _clock;
-    private readonly ConcurrentDictionary<string, OpsSession> _sessions = new(StringComparer.Ordinal);
+    private readonly IStorage _storage;
     public readonly KeyedRateLimiter SignInPerAddress;
 
-    private OpsAccess(string key, TimeProvider clock)
+    private OpsAccess(string key, TimeProvider clock, IStorage storage)
     {
         _keyHash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
         _clock = clock;
+        _storage = storage;
         // Ten tries a minute per address: enough for typing mistakes, far too few to guess a key.
         SignInPerAddress = new KeyedRateLimiter(new RateLimitRule(10, 60), clock);
     }
 
     /// <summary>The key from the environment, else from the configuration; null when neither is set (the pages are off).</summary>
-    public static OpsAccess? FromSettings(BackendConfig config, TimeProvider clock)
+    public static OpsAccess? FromSettings(BackendConfig config, TimeProvider clock, IStorage storage)
     {
         var fromEnv = Environment.GetEnvironmentVariable(KeyVariable);
         var key = string.IsNullOrEmpty(fromEnv) ? config.OpsKey : fromEnv;
         if (string.IsNullOrEmpty(key)) return null;
         if (key.Length < MinKeyLength)
             throw new InvalidDataException($"The operator key (opsKey or {KeyVariable}) must be at least {MinKeyLength} characters.");
-        return new OpsAccess(key, clock);
+        return new OpsAccess(key, clock, storage);
     }
 
     public bool KeyMatches(string? given) =>
@@ -57,40 +60,76 @@ internal sealed class OpsAccess
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public OpsSession? SessionOf(HttpContext ctx)
+    private static byte[] IdOf(string cookie) => SHA256.HashData(Encoding.UTF8.GetBytes(cookie));
+
+    /// <summary>The live session of the request's cookie, its expiry moved on; none for a missing, unknown or expired one.</summary>
+    public async Task<OpsSession?> SessionOfAsync(HttpContext ctx)
     {
-        var id = ctx.Request.Cookies[SessionCookie];
-        if (string.IsNullOrEmpty(id) || !_sessions.TryGetValue(id, out var session)) return null;
+        var cookie = ctx.Request.Cookies[SessionCookie];
+        if (string.IsNullOrEmpty(cookie)) return null;
+        var id = IdOf(cookie);
+        var row = _storage.Read(s => OpsSessionStore.Find(s, id));
+        if (row == null) return null;
         var now = Now();
-        if (session.ExpiresMs <= now)
+        if (row.ExpiresMs <= now)
         {
-            _sessions.TryRemove(id, out _);
+            await _storage.WriteAsync(s =>
+            {
+                OpsSessionStore.Remove(s, id);
+                return 0;
+            });
             return null;
         }
-        session.ExpiresMs = now + SessionMs;
-        return session;
+        if (row.ExpiresMs - now < SessionMs - ExtendAfterMs)
+        {
+            await _storage.WriteAsync(s =>
+            {
+                OpsSessionStore.Extend(s, id, now + SessionMs);
+                return 0;
+            });
+        }
+        return new OpsSession(id, row.Operator, row.Csrf);
     }
 
-    public void StartSession(HttpContext ctx, string operatorName)
+    public async Task StartSessionAsync(HttpContext ctx, string operatorName)
     {
         var now = Now();
-        if (_sessions.Count >= MaxSessions)
+        var cookie = NewToken();
+        var (id, csrf) = (IdOf(cookie), NewToken());
+        await _storage.WriteAsync(s =>
         {
-            foreach (var (key, old) in _sessions)
-                if (old.ExpiresMs <= now) _sessions.TryRemove(key, out _);
-        }
-        var id = NewToken();
-        _sessions[id] = new OpsSession(operatorName, NewToken(), now + SessionMs);
-        SetCookie(ctx, SessionCookie, id);
+            OpsSessionStore.Add(s, id, operatorName, csrf, now + SessionMs, now);
+            return 0;
+        });
+        SetCookie(ctx, SessionCookie, cookie);
         ctx.Response.Cookies.Delete(SignInCookie, CookieOptions(ctx));
     }
 
-    public void EndSession(HttpContext ctx)
+    public async Task EndSessionAsync(HttpContext ctx)
     {
-        var id = ctx.Request.Cookies[SessionCookie];
-        if (!string.IsNullOrEmpty(id)) _sessions.TryRemove(id, out _);
+        var cookie = ctx.Request.Cookies[SessionCookie];
+        if (!string.IsNullOrEmpty(cookie))
+        {
+            var id = IdOf(cookie);
+            await _storage.WriteAsync(s =>
+            {
+                OpsSessionStore.Remove(s, id);
+                return 0;
+            });
+        }
         ctx.Response.Cookies.Delete(SessionCookie, CookieOptions(ctx));
     }
+
+    /// <summary>Keeps a checked document with the session until it is published.</summary>
+    public Task SetPendingAsync(OpsSession session, PendingSpec pending) => _storage.WriteAsync(s =>
+    {
+        OpsSessionStore.SetPending(s, session.Id, pending);
+        return 0;
+    });
+
+    /// <summary>The document waiting under the form's <paramref name="pendingId"/>, no longer waiting once taken.</summary>
+    public Task<PendingSpec?> TakePendingAsync(OpsSession session, string? pendingId) =>
+        _storage.WriteAsync(s => OpsSessionStore.TakePending(s, session.Id, pendingId));
 
     /// <summary>The sign-in form's token, kept in a cookie of its own and sent back in the form.</summary>
     public static string IssueSignInToken(HttpContext ctx)

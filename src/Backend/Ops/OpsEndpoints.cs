@@ -20,6 +20,7 @@ internal sealed class OpsEndpoints
     private const int EventsPerPage = 50;
     private readonly BackendServices _s;
     private readonly OpsAccess _access;
+    public OpsAccess Access => _access;
     private readonly OpsSpecPages _specs;
     private readonly OpsSettingsPage _settings;
 
@@ -34,18 +35,13 @@ internal sealed class OpsEndpoints
     /// <param name="configPath">Where changed settings are saved; null when the configuration was given in memory.</param>
     public static void Map(IEndpointRouteBuilder app, BackendServices s, string? configPath)
     {
-        var access = OpsAccess.FromSettings(s.Config, s.Clock);
+        var access = OpsAccess.FromSettings(s.Config, s.Clock, s.Storage);
         if (access == null)
         {
             s.Log.LogInformation("The operator pages under {Path} are off: no operator key is set (opsKey in the configuration or {Variable})",
                 BackendRoutes.Ops, OpsAccess.KeyVariable);
             return;
         }
-        s.Writer.RunAsync(w =>
-        {
-            OpsAudit.CreateTable(w);
-            return 0;
-        }).GetAwaiter().GetResult();
         new OpsEndpoints(s, access, configPath).MapRoutes(app);
         s.Log.LogInformation("The operator pages are on under {Path}", BackendRoutes.Ops);
     }
@@ -62,10 +58,10 @@ internal sealed class OpsEndpoints
         });
         app.MapGet(o + "/sign-in", SignInPageAsync);
         app.MapPost(o + "/sign-in", SignInAsync);
-        app.MapPost(o + "/sign-out", Post((ctx, session, _) =>
+        app.MapPost(o + "/sign-out", Post(async (ctx, session, _) =>
         {
-            _access.EndSession(ctx);
-            return Redirect(ctx, o + "/sign-in");
+            await _access.EndSessionAsync(ctx);
+            await Redirect(ctx, o + "/sign-in");
         }));
         app.MapGet(o, Page(OverviewAsync));
         app.MapGet(o + "/players", Page(PlayersAsync));
@@ -79,16 +75,16 @@ internal sealed class OpsEndpoints
     }
 
     /// <summary>A page for signed-in operators; anyone else is sent to the sign-in form.</summary>
-    private RequestDelegate Page(Func<HttpContext, OpsSession, Task> handler) => ctx =>
+    private RequestDelegate Page(Func<HttpContext, OpsSession, Task> handler) => async ctx =>
     {
-        var session = _access.SessionOf(ctx);
-        return session == null ? Redirect(ctx, BackendRoutes.Ops + "/sign-in") : handler(ctx, session);
+        var session = await _access.SessionOfAsync(ctx);
+        await (session == null ? Redirect(ctx, BackendRoutes.Ops + "/sign-in") : handler(ctx, session));
     };
 
     /// <summary>A form post: only from a signed-in operator, and only with the form token of their session.</summary>
     private RequestDelegate Post(Func<HttpContext, OpsSession, IFormCollection, Task> handler) => async ctx =>
     {
-        var session = _access.SessionOf(ctx);
+        var session = await _access.SessionOfAsync(ctx);
         if (session == null)
         {
             await Refuse(ctx, 403, "Sign in first.", null);
@@ -131,11 +127,11 @@ internal sealed class OpsEndpoints
     public static Task Refuse(HttpContext ctx, int status, string why, OpsSession? session) =>
         OpsHtml.WritePageAsync(ctx, status, "Refused", "", session, new OpsHtml().Heading("Refused").Notice(why, true));
 
-    public Task<int> AuditAsync(string who, HttpContext ctx, string what, Func<Data.SqliteSession, int>? change = null)
+    public Task<int> AuditAsync(string who, HttpContext ctx, string what, Func<Data.DbSession, int>? change = null)
     {
         var now = _s.NowMs();
         var address = BackendServices.AddressOf(ctx);
-        return _s.Writer.RunAsync(w =>
+        return _s.Storage.WriteAsync(w =>
         {
             var result = change?.Invoke(w) ?? 0;
             if (result >= 0) OpsAudit.Add(w, now, who, address, what);
@@ -146,10 +142,10 @@ internal sealed class OpsEndpoints
     public static string Time(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    private Task SignInPageAsync(HttpContext ctx)
+    private async Task SignInPageAsync(HttpContext ctx)
     {
-        if (_access.SessionOf(ctx) != null) return Redirect(ctx, BackendRoutes.Ops);
-        return SignInFormAsync(ctx, 200, null, "");
+        if (await _access.SessionOfAsync(ctx) != null) await Redirect(ctx, BackendRoutes.Ops);
+        else await SignInFormAsync(ctx, 200, null, "");
     }
 
     private static Task SignInFormAsync(HttpContext ctx, int status, string? error, string name)
@@ -199,7 +195,7 @@ internal sealed class OpsEndpoints
             await SignInFormAsync(ctx, 403, "That key is not the operator key.", name);
             return;
         }
-        _access.StartSession(ctx, name);
+        await _access.StartSessionAsync(ctx, name);
         await AuditAsync(name, ctx, "signed in");
         _s.Log.LogInformation("Operator {Operator} signed in from {Address}", name, address);
         await Redirect(ctx, BackendRoutes.Ops);
@@ -210,9 +206,9 @@ internal sealed class OpsEndpoints
         var project = _s.Config.ProjectId;
         var now = _s.NowMs();
         var lifetimeMs = _s.Config.TokenLifetimeSeconds * 1000L;
-        var (players, hours, versions) = _s.Readers.Run(r =>
+        var (players, hours, versions) = _s.Storage.Read(r =>
             (OpsQueries.PlayerCount(r), OpsQueries.PerHour(r, now - 24 * 3600 * 1000L, lifetimeMs), OpsQueries.SpecVersions(r, project)));
-        var policy = _s.Config.ClientVersion;
+        var policy = _s.Settings.Current.Config.ClientVersion;
         var h = new OpsHtml().Heading("Overview").Raw("<div class=\"cards\">")
             .Raw("<div class=\"card\"><b>").Text(players).Raw("</b><span>players</span></div>")
             .Raw("<div class=\"card\"><b>").Text(versions.Count > 0 ? versions[0].Version : 0).Raw("</b><span>balance version");
@@ -244,10 +240,10 @@ internal sealed class OpsEndpoints
         {
             if (!long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out var uid))
                 h.Notice("A player id is a whole number.", true);
-            else if (_s.Readers.Run(r => UserStore.ReadUser(r, uid)) is not { } user)
+            else if (_s.Storage.Read(r => UserStore.ReadUser(r, uid)) is not { } user)
                 h.Notice("There is no player " + uid.ToString(CultureInfo.InvariantCulture) + ".", true);
             else
-                WritePlayer(h, uid, user, _s.Readers.Run(r => OpsQueries.AdHistory(r, uid, 100)));
+                WritePlayer(h, uid, user, _s.Storage.Read(r => OpsQueries.AdHistory(r, uid, 100)));
         }
         return OpsHtml.WritePageAsync(ctx, 200, "Players", "/players", session, h);
     }
@@ -321,7 +317,7 @@ internal sealed class OpsEndpoints
         if (!TryParseTime(to, out var toMs)) error = "until: a date and time such as 2026-01-31T14:00.";
         if (error != null) return OpsHtml.WritePageAsync(ctx, 400, "Events", "/events", session, h.Notice(error, true));
 
-        var events = _s.Readers.Run(r => OpsQueries.Events(r, name, uid, fromMs, toMs, beforeId, EventsPerPage + 1));
+        var events = _s.Storage.Read(r => OpsQueries.Events(r, name, uid, fromMs, toMs, beforeId, EventsPerPage + 1));
         var more = events.Count > EventsPerPage;
         if (more) events.RemoveAt(EventsPerPage);
         if (events.Count == 0) h.Raw("<p class=\"muted\">No events match.</p>");
@@ -356,7 +352,7 @@ internal sealed class OpsEndpoints
 
     private Task AuditAsync(HttpContext ctx, OpsSession session)
     {
-        var entries = _s.Readers.Run(r => OpsAudit.Newest(r, 200));
+        var entries = _s.Storage.Read(r => OpsAudit.Newest(r, 200));
         var h = new OpsHtml().Heading("Audit");
         if (entries.Count == 0) h.Raw("<p class=\"muted\">Nothing recorded yet.</p>");
         else

@@ -10,20 +10,20 @@ internal static class OpsQueries
     public sealed record AdRow(long Id, string Type, string EventName, string EventValue, long ReceivedMs);
     public sealed record SpecVersion(int Version, long PublishedMs, int Bytes);
 
-    public static long PlayerCount(SqliteSession s) => (long)s.Command("SELECT COUNT(*) FROM users;").ExecuteScalar()!;
+    public static long PlayerCount(DbSession s) => (long)s.Command("SELECT COUNT(*) FROM users;").ExecuteScalar()!;
 
     /// <summary>
     /// Logins and new players per hour since <paramref name="sinceMs"/>, newest hour first. A login is known by the
     /// token it issued (issued = expiry minus the token lifetime); only the tokens each player still holds count.
     /// </summary>
-    public static List<HourCount> PerHour(SqliteSession s, long sinceMs, long tokenLifetimeMs)
+    public static List<HourCount> PerHour(DbSession s, long sinceMs, long tokenLifetimeMs)
     {
         var hours = new SortedDictionary<long, (long Logins, long New)>(Comparer<long>.Create((a, b) => b.CompareTo(a)));
-        using (var r = s.Command("SELECT (expires - $life) / 3600000 AS h, COUNT(*) FROM tokens WHERE expires - $life >= $since GROUP BY h;")
-                   .Bind("$life", tokenLifetimeMs).Bind("$since", sinceMs).ExecuteReader())
+        using (var r = s.Command("SELECT (expires - @life) / 3600000 AS h, COUNT(*) FROM tokens WHERE expires - @life >= @since GROUP BY h;")
+                   .Bind("@life", tokenLifetimeMs).Bind("@since", sinceMs).ExecuteReader())
             while (r.Read()) hours[r.GetInt64(0)] = (r.GetInt64(1), 0);
-        using (var r = s.Command("SELECT reg_timestamp / 3600 AS h, COUNT(*) FROM users WHERE reg_timestamp >= $since GROUP BY h;")
-                   .Bind("$since", sinceMs / 1000).ExecuteReader())
+        using (var r = s.Command("SELECT reg_timestamp / 3600 AS h, COUNT(*) FROM users WHERE reg_timestamp >= @since GROUP BY h;")
+                   .Bind("@since", sinceMs / 1000).ExecuteReader())
             while (r.Read())
             {
                 var h = r.GetInt64(0);
@@ -34,21 +34,21 @@ internal static class OpsQueries
         return list;
     }
 
-    public static List<AdRow> AdHistory(SqliteSession s, long uid, int limit)
+    public static List<AdRow> AdHistory(DbSession s, long uid, int limit)
     {
         var list = new List<AdRow>();
-        using var r = s.Command("SELECT id, type, event_name, event_value, received FROM ad_tracking WHERE uid = $uid ORDER BY id DESC LIMIT $n;")
-            .Bind("$uid", uid).Bind("$n", limit).ExecuteReader();
+        using var r = s.Command("SELECT id, type, event_name, event_value, received FROM ad_tracking WHERE uid = @uid ORDER BY id DESC LIMIT @n;")
+            .Bind("@uid", uid).Bind("@n", limit).ExecuteReader();
         while (r.Read()) list.Add(new AdRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4)));
         return list;
     }
 
-    public static List<SpecVersion> SpecVersions(SqliteSession s, string project)
+    public static List<SpecVersion> SpecVersions(DbSession s, string project)
     {
         var list = new List<SpecVersion>();
-        using var r = s.Command("SELECT version, published, length(body) FROM spec_documents WHERE project = $p ORDER BY version DESC;")
-            .Bind("$p", project).ExecuteReader();
-        while (r.Read()) list.Add(new SpecVersion(r.GetInt32(0), r.GetInt64(1), r.GetInt32(2)));
+        using var r = s.Command("SELECT version, published, length(body) FROM spec_documents WHERE project = @p ORDER BY version DESC;")
+            .Bind("@p", project).ExecuteReader();
+        while (r.Read()) list.Add(new SpecVersion((int)r.GetInt64(0), r.GetInt64(1), Convert.ToInt32(r.GetValue(2))));
         return list;
     }
 
@@ -56,14 +56,15 @@ internal static class OpsQueries
     /// Events newest first, before the id <paramref name="beforeId"/> when given. Empty filters match everything;
     /// the player is the event's "uid" parameter; times bound when the server received the event.
     /// </summary>
-    public static List<StoredEvent> Events(SqliteSession s, string name, long? player, long? fromMs, long? toMs, long? beforeId, int limit)
+    public static List<StoredEvent> Events(DbSession s, string name, long? player, long? fromMs, long? toMs, long? beforeId, int limit)
     {
+        // Absent filters are bound as values that match every row, so no parameter is ever an untyped NULL.
         var cmd = s.Command(
-            "SELECT id, name, params, time, source, received FROM events WHERE ($name = '' OR name = $name) " +
-            "AND ($uid IS NULL OR json_extract(params, '$.uid') IN ($uid, CAST($uid AS TEXT))) AND ($from IS NULL OR received >= $from) " +
-            "AND ($to IS NULL OR received < $to) AND ($before IS NULL OR id < $before) ORDER BY id DESC LIMIT $limit;");
-        cmd.Bind("$name", name).Bind("$uid", (object?)player).Bind("$from", (object?)fromMs).Bind("$to", (object?)toMs)
-            .Bind("$before", (object?)beforeId).Bind("$limit", limit);
+            "SELECT id, name, params, time, source, received FROM events WHERE (@name = '' OR name = @name) " +
+            $"AND (@uid = 0 OR {s.Sql.JsonFieldEquals("params", "uid", "@uid")}) AND received >= @from " +
+            "AND received < @to AND id < @before ORDER BY id DESC LIMIT @limit;");
+        cmd.Bind("@name", name).Bind("@uid", player ?? 0).Bind("@from", fromMs ?? long.MinValue).Bind("@to", toMs ?? long.MaxValue)
+            .Bind("@before", beforeId ?? long.MaxValue).Bind("@limit", limit);
         var events = new List<StoredEvent>();
         using var r = cmd.ExecuteReader();
         while (r.Read())

@@ -7,8 +7,9 @@ using Microsoft.Extensions.Logging;
 namespace Backend.Ops;
 
 /// <summary>
-/// The ad conditions and the client version policy. A change is checked as the configuration file is, saved to
-/// that file, and served from the next request on.
+/// The ad conditions and the client version policy. A change is checked as the configuration file is, stored in
+/// the database for every server (each answers with it within a second), saved to the file as well, and served by
+/// this server from the next request on.
 /// </summary>
 internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, string? configPath)
 {
@@ -18,13 +19,13 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
 
     private sealed record Values(string MinVersion, string MaxVersion, string AdStatisticsLog, string Banner, string Continuous, string Interstitial);
 
-    private static Values Of(BackendConfig c) => new(
+    private static Values Of(SharedConfig c) => new(
         c.ClientVersion.MinVersion.ToString(CultureInfo.InvariantCulture), c.ClientVersion.MaxVersion.ToString(CultureInfo.InvariantCulture),
         c.AdStatisticsLog, JsonSerializer.Serialize(c.Banner, Indented), JsonSerializer.Serialize(c.Continuous, Indented),
         JsonSerializer.Serialize(c.Interstitial, Indented));
 
     public Task ShowAsync(HttpContext ctx, OpsSession session) =>
-        WriteFormAsync(ctx, session, 200, Of(s.Config), null, ctx.Request.Query["saved"] == "1" ? "Saved. The next version check and login use these values." : null);
+        WriteFormAsync(ctx, session, 200, Of(s.Settings.Current.Config), null, ctx.Request.Query["saved"] == "1" ? "Saved. The next version check and login use these values." : null);
 
     private Task WriteFormAsync(HttpContext ctx, OpsSession session, int status, Values v, string? error, string? ok)
     {
@@ -40,7 +41,7 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
         Area(h, "continuous", v.Continuous);
         Area(h, "interstitial", v.Interstitial);
         h.Raw("<button type=\"submit\">Save</button></form>");
-        if (configPath == null) h.Raw("<p class=\"muted\">This server was given its configuration in memory: changes last until it stops.</p>");
+        if (configPath == null) h.Raw("<p class=\"muted\">This server was given its configuration in memory: changes are kept in the database, not in a file.</p>");
         return OpsHtml.WritePageAsync(ctx, status, "Ads & versions", "/settings", session, h);
     }
 
@@ -61,22 +62,17 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
             await WriteFormAsync(ctx, session, 400, posted, "Not saved: " + e.Message, null);
             return;
         }
-        var changes = Changes(Of(s.Config), Of(next));
+        var changes = Changes(Of(s.Settings.Current.Config), Of(SharedConfig.Of(next)));
         if (changes.Count == 0)
         {
             await WriteFormAsync(ctx, session, 200, posted, null, "Nothing changed.");
             return;
         }
+        await s.Settings.SaveAsync(SharedConfig.Of(next));
         lock (_saving)
         {
             if (configPath != null) OwnerOnlyFile.Write(configPath, JsonSerializer.SerializeToUtf8Bytes(next, BackendConfig.FileJson));
-            // Each value is swapped whole; a request reads either the old one or the new one.
-            s.Config.ClientVersion = next.ClientVersion;
-            s.Config.AdStatisticsLog = next.AdStatisticsLog;
-            s.Config.Banner = next.Banner;
-            s.Config.Continuous = next.Continuous;
-            s.Config.Interstitial = next.Interstitial;
-            s.UseAdConditions(next);
+            SharedConfig.Of(next).ApplyTo(s.Config);
         }
         var what = "changed " + string.Join("; ", changes);
         await pages.AuditAsync(session.Operator, ctx, what);
@@ -84,10 +80,11 @@ internal sealed class OpsSettingsPage(BackendServices s, OpsEndpoints pages, str
         await OpsEndpoints.Redirect(ctx, Path + "?saved=1");
     }
 
-    /// <summary>The running configuration with the posted values, checked by the same rules as the file.</summary>
+    /// <summary>The running configuration with the stored settings and the posted values, checked by the same rules as the file.</summary>
     private BackendConfig Build(Values v)
     {
         var next = JsonSerializer.Deserialize<BackendConfig>(JsonSerializer.SerializeToUtf8Bytes(s.Config, BackendConfig.FileJson), BackendConfig.FileJson)!;
+        s.Settings.Current.Config.ApplyTo(next);
         next.ClientVersion = new ClientVersionPolicy { MinVersion = Whole("clientVersion.minVersion", v.MinVersion), MaxVersion = Whole("clientVersion.maxVersion", v.MaxVersion) };
         next.AdStatisticsLog = v.AdStatisticsLog;
         next.Banner = List<AdInfoRecord>("banner", v.Banner);

@@ -13,7 +13,7 @@ internal sealed class OpsSpecPages(BackendServices s, OpsEndpoints pages)
 
     public Task ListAsync(HttpContext ctx, OpsSession session, string? error, bool published, int status = 200)
     {
-        var versions = s.Readers.Run(r => OpsQueries.SpecVersions(r, s.Config.ProjectId));
+        var versions = s.Storage.Read(r => OpsQueries.SpecVersions(r, s.Config.ProjectId));
         var h = new OpsHtml().Heading("Balance documents").Notice(error, true);
         if (published && versions.Count > 0)
             h.Notice("Published version " + versions[0].Version.ToString(CultureInfo.InvariantCulture) + ". Clients take it at their next start.", false);
@@ -53,12 +53,13 @@ internal sealed class OpsSpecPages(BackendServices s, OpsEndpoints pages)
             return;
         }
         var project = s.Config.ProjectId;
-        var (version, current) = s.Readers.Run(r =>
+        var (version, current) = s.Storage.Read(r =>
         {
             var v = SpecStore.LatestVersion(r, project);
             return (v, v > 0 ? SpecStore.Find(r, project, v) : null);
         });
-        session.Pending = new PendingSpec(OpsAccess.NewToken(), body, version, file.FileName);
+        var pending = new PendingSpec(OpsAccess.NewToken(), body, version, file.FileName);
+        await pages.Access.SetPendingAsync(session, pending);
 
         using var next = JsonDocument.Parse(body);
         using var old = JsonDocument.Parse(current?.Body ?? "{}"u8.ToArray());
@@ -84,20 +85,19 @@ internal sealed class OpsSpecPages(BackendServices s, OpsEndpoints pages)
         }
         if (!anyChange) h.Notice("The document is the same as the current version.", true);
         h.FormStart(Path + "/publish", session.Csrf, " class=\"panel fields\"")
-            .Raw("<input type=\"hidden\" name=\"pending\"").Attr("value", session.Pending.Id).Raw(">")
+            .Raw("<input type=\"hidden\" name=\"pending\"").Attr("value", pending.Id).Raw(">")
             .Raw("<button type=\"submit\">Publish as version ").Text(version + 1).Raw("</button> <a").Attr("href", Path).Raw(">Cancel</a></form>");
         await OpsHtml.WritePageAsync(ctx, 200, "Check balance document", "/specs", session, h);
     }
 
     public async Task PublishAsync(HttpContext ctx, OpsSession session, IFormCollection form)
     {
-        var pending = session.Pending;
-        if (pending == null || !OpsAccess.SameToken(form["pending"], pending.Id))
+        var pending = await pages.Access.TakePendingAsync(session, form["pending"]);
+        if (pending == null)
         {
             await ListAsync(ctx, session, "Nothing is waiting to be published: upload the document again.", false, 409);
             return;
         }
-        session.Pending = null;
         var project = s.Config.ProjectId;
         var now = s.NowMs();
         var version = await pages.AuditAsync(session.Operator, ctx,

@@ -24,7 +24,7 @@ internal sealed class ContentEndpoints(BackendServices s)
         var project = (string)ctx.Request.RouteValues["project"]!;
         var file = (string)ctx.Request.RouteValues["file"]!;
         if (!TryParseName(project, file, out var version)) throw NotFound();
-        var doc = s.Readers.Run(r => SpecStore.Find(r, project, version)) ?? throw NotFound();
+        var doc = s.Storage.Read(r => SpecStore.Find(r, project, version)) ?? throw NotFound();
 
         ctx.Response.Headers.ETag = doc.ETag;
         // A published version never changes.

@@ -54,25 +54,25 @@ internal static class SpecStore
     }
 
     /// <summary>Stores the document as the next version of the project; runs inside the caller's transaction.</summary>
-    public static int Publish(SqliteSession s, string project, byte[] body, long nowMs)
+    public static int Publish(DbSession s, string project, byte[] body, long nowMs)
     {
-        var version = (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) + 1 FROM spec_documents WHERE project = $p;").Bind("$p", project).ExecuteScalar()!;
-        s.Command("INSERT INTO spec_documents (project, version, body, etag, published) VALUES ($p, $v, $b, $e, $ms);")
-            .Bind("$p", project).Bind("$v", version).Bind("$b", body)
-            .Bind("$e", "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"").Bind("$ms", nowMs)
+        var version = (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) + 1 FROM spec_documents WHERE project = @p;").Bind("@p", project).ExecuteScalar()!;
+        s.Command("INSERT INTO spec_documents (project, version, body, etag, published) VALUES (@p, @v, @b, @e, @ms);")
+            .Bind("@p", project).Bind("@v", version).Bind("@b", body)
+            .Bind("@e", "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"").Bind("@ms", nowMs)
             .ExecuteNonQuery();
         return version;
     }
 
     /// <summary>The newest published version of the project, 0 when there is none.</summary>
-    public static int LatestVersion(SqliteSession s, string project)
+    public static int LatestVersion(DbSession s, string project)
     {
-        return (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) FROM spec_documents WHERE project = $p;").Bind("$p", project).ExecuteScalar()!;
+        return (int)(long)s.Command("SELECT COALESCE(MAX(version), 0) FROM spec_documents WHERE project = @p;").Bind("@p", project).ExecuteScalar()!;
     }
 
-    public static SpecDocument? Find(SqliteSession s, string project, int version)
+    public static SpecDocument? Find(DbSession s, string project, int version)
     {
-        using var r = s.Command("SELECT body, etag FROM spec_documents WHERE project = $p AND version = $v;").Bind("$p", project).Bind("$v", version).ExecuteReader();
+        using var r = s.Command("SELECT body, etag FROM spec_documents WHERE project = @p AND version = @v;").Bind("@p", project).Bind("@v", version).ExecuteReader();
         if (!r.Read()) return null;
         return new SpecDocument((byte[])r.GetValue(0), r.GetString(1));
     }
