@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Headers;
-using System.Text;
 using Backend;
 using Backend.Config;
 using Backend.Data;
@@ -19,9 +16,6 @@ namespace Bench;
 public sealed class BackendBench : IBenchmark
 {
     public string Name => "backend";
-
-    private const int MaxRequestsPerScenario = 2_000_000;
-    private const int DeviceCount = 1000;
 
     internal sealed class Result(string name, long ok, long failed, double seconds, double p50Ms, double p99Ms, long logFlushes, long checkpoints,
         WriteTimings timings)
@@ -47,9 +41,9 @@ public sealed class BackendBench : IBenchmark
 
     private static async Task RunAsync(string[] args, BenchReport report)
     {
-        var seconds = Option(args, "--backend-seconds", 3.0);
-        var clients = (int)Option(args, "--backend-clients", 32);
-        var rounds = Math.Max(1, (int)Option(args, "--backend-rounds", 3));
+        var seconds = HttpLoad.Option(args, "--backend-seconds", 3.0);
+        var clients = (int)HttpLoad.Option(args, "--backend-clients", 32);
+        var rounds = Math.Max(1, (int)HttpLoad.Option(args, "--backend-rounds", 3));
 
         Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator, {rounds} rounds on fresh servers;");
         Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
@@ -117,44 +111,17 @@ public sealed class BackendBench : IBenchmark
                 SeedSpecPath = seed,
                 MinimumLogLevel = LogLevel.Warning,
             });
-            using var http = new HttpClient(new SocketsHttpHandler
-            {
-                MaxConnectionsPerServer = clients,
-                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-                UseProxy = false,
-            }) { BaseAddress = new Uri(host.BaseAddress + "/") };
-
-            var devices = Enumerable.Range(0, DeviceCount).Select(i => $"bench-device-{i:D5}").ToArray();
-            var players = new (long Uid, string Token)[clients];
-            // The writers' own devices: the login scenario's rotation would otherwise retire their tokens.
-            for (var i = 0; i < clients; i++) players[i] = await LoginAsync(http, $"bench-player-{i:D5}");
-            var progress = "{\"flv\":12,\"plv\":[3,4,5,2,1,1,0,0,0],\"gold\":123456,\"spinDate\":\"2025-06-01T12:00:00\"," +
-                           "\"drns\":[1,2],\"drnlvs\":[3,3],\"bs\":987654,\"bw\":31}";
-            var progressJson = System.Text.Json.JsonSerializer.Serialize(progress);
-
-            Task<bool> Bare(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Get, "health"));
-            Task<bool> Login(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Post, "auth/login")
-            {
-                Content = Json(LoginBody(devices[(int)((n * clients + worker) % DeviceCount)])),
-            });
-            Task<bool> Put(int worker, long n)
-            {
-                var (uid, token) = players[worker];
-                var request = new HttpRequestMessage(HttpMethod.Put, $"users/{uid}")
-                {
-                    Content = Json($"{{\"coin\":{n},\"play_count\":{n / 10},\"item1\":{progressJson}}}"),
-                };
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                return Send(http, request);
-            }
+            using var load = new HttpLoad([host.BaseAddress], clients);
+            await load.SignInWritersAsync();
 
             // Warm-up: connection pool, database pages, and the JIT's later tiers, which take a few seconds of calls.
-            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync(host, "warm-up", clients, 2.0, op);
+            foreach (var op in new Func<int, long, Task<bool>>[] { load.Bare, load.Login, load.Put })
+                await HttpLoad.MeasureAsync("warm-up", clients, 2.0, op, host);
 
-            var bare = await MeasureAsync(host, "bare GET health", clients, seconds, Bare);
-            var login = await MeasureAsync(host, "POST auth/login", clients, seconds, Login);
-            var put = await MeasureAsync(host, "PUT users/{id}", clients, seconds, Put);
-            var bareAfter = await MeasureAsync(host, "bare GET health (again)", clients, seconds, Bare);
+            var bare = await HttpLoad.MeasureAsync("bare GET health", clients, seconds, load.Bare, host);
+            var login = await HttpLoad.MeasureAsync("POST auth/login", clients, seconds, load.Login, host);
+            var put = await HttpLoad.MeasureAsync("PUT users/{id}", clients, seconds, load.Put, host);
+            var bareAfter = await HttpLoad.MeasureAsync("bare GET health (again)", clients, seconds, load.Bare, host);
 
             return (bare, login, put, bareAfter);
         }
@@ -162,75 +129,5 @@ public sealed class BackendBench : IBenchmark
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
-    }
-
-    private static async Task<Result> MeasureAsync(BackendHost host, string name, int clients, double seconds, Func<int, long, Task<bool>> op)
-    {
-        var (flushes, checkpoints, timings) = (host.LogFlushes, host.Checkpoints, host.WriteTimings);
-        var latencies = new List<long>[clients];
-        var failed = 0L;
-        var total = 0L;
-        var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        var started = Stopwatch.GetTimestamp();
-        var workers = new Task[clients];
-        for (var w = 0; w < clients; w++)
-        {
-            var worker = w;
-            latencies[w] = new List<long>(1 << 16);
-            workers[w] = Task.Run(async () =>
-            {
-                for (long n = 0; Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref total) <= MaxRequestsPerScenario; n++)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    var ok = await op(worker, n);
-                    var t1 = Stopwatch.GetTimestamp();
-                    if (ok) latencies[worker].Add(t1 - t0);
-                    else Interlocked.Increment(ref failed);
-                }
-            });
-        }
-        await Task.WhenAll(workers);
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var all = latencies.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), host.LogFlushes - flushes, host.Checkpoints - checkpoints,
-            host.WriteTimings - timings);
-    }
-
-    private static async Task<bool> Send(HttpClient http, HttpRequestMessage request)
-    {
-        try
-        {
-            using (request)
-            using (var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead))
-            {
-                return response.IsSuccessStatusCode;
-            }
-        }
-        catch (HttpRequestException)
-        {
-            return false;
-        }
-    }
-
-    private static async Task<(long, string)> LoginAsync(HttpClient http, string device)
-    {
-        using var response = await http.PostAsync("auth/login", Json(LoginBody(device)));
-        response.EnsureSuccessStatusCode();
-        using var doc = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        return (doc.RootElement.GetProperty("uid").GetInt64(), doc.RootElement.GetProperty("token").GetString()!);
-    }
-
-    private static string LoginBody(string device) =>
-        $"{{\"auth_id\":\"{device}\",\"auth_type\":\"guest\",\"device\":\"android\",\"device_id\":\"{device}\",\"version\":\"1\"," +
-        "\"email\":\"guest@example.com\",\"name\":\"unknown\",\"adid\":null}";
-
-    private static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
-
-    private static double Option(string[] args, string name, double fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }

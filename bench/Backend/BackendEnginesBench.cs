@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using Backend;
 using Backend.Config;
@@ -19,14 +17,12 @@ public sealed class BackendEnginesBench : ILongBenchmark
 {
     public string Name => "backend-engines";
 
-    private const int DeviceCount = 1000;
-
     public void Run(BenchReport report) => RunAsync(Environment.GetCommandLineArgs(), report).GetAwaiter().GetResult();
 
     private static async Task RunAsync(string[] args, BenchReport report)
     {
-        var seconds = Option(args, "--backend-seconds", 3.0);
-        var clients = (int)Option(args, "--backend-clients", 32);
+        var seconds = HttpLoad.Option(args, "--backend-seconds", 3.0);
+        var clients = (int)HttpLoad.Option(args, "--backend-clients", 32);
         // Each group's writes are set beside the bare endpoint of the same servers in the same run.
         var groups = new List<List<BackendBench.Result>>();
         var (bare, login, put, bareAgain) = await BackendBench.ScenariosAsync(seconds, clients);
@@ -80,40 +76,15 @@ public sealed class BackendEnginesBench : ILongBenchmark
                 servers.Add(server);
                 addresses.Add(address);
             }
-            using var http = new HttpClient(new SocketsHttpHandler
-            {
-                MaxConnectionsPerServer = clients,
-                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-                UseProxy = false,
-            });
-            string Server(int worker) => addresses[worker % processes];
-            var devices = Enumerable.Range(0, DeviceCount).Select(i => $"bench-device-{i:D5}").ToArray();
-            var players = new (long Uid, string Token)[clients];
-            for (var w = 0; w < clients; w++) players[w] = await LoginAsync(http, Server(w), $"bench-player-{w:D5}");
-
-            Task<bool> Bare(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Get, Server(worker) + "/health"));
-            Task<bool> Login(int worker, long n) => Send(http, new HttpRequestMessage(HttpMethod.Post, Server(worker) + "/auth/login")
-            {
-                Content = Json(LoginBody(devices[(int)((n * clients + worker) % DeviceCount)])),
-            });
-            Task<bool> Put(int worker, long n)
-            {
-                var (uid, token) = players[worker];
-                var request = new HttpRequestMessage(HttpMethod.Put, $"{Server(worker)}/users/{uid}")
-                {
-                    Content = Json($"{{\"coin\":{n},\"play_count\":{n / 10},\"item1\":\"progress {n}\"}}"),
-                };
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                return Send(http, request);
-            }
-
-            foreach (var op in new Func<int, long, Task<bool>>[] { Bare, Login, Put }) await MeasureAsync("warm-up", clients, 1.0, op);
+            using var load = new HttpLoad(addresses, clients);
+            await load.SignInWritersAsync();
+            foreach (var op in new Func<int, long, Task<bool>>[] { load.Bare, load.Login, load.Put }) await HttpLoad.MeasureAsync("warm-up", clients, 1.0, op);
             var label = processes == 1 ? "PostgreSQL, 1 server process" : $"PostgreSQL, {processes} server processes";
             return
             [
-                await MeasureAsync(label + ": bare GET health", clients, seconds, Bare),
-                await MeasureAsync(label + ": POST auth/login", clients, seconds, Login),
-                await MeasureAsync(label + ": PUT users/{id}", clients, seconds, Put),
+                await HttpLoad.MeasureAsync(label + ": bare GET health", clients, seconds, load.Bare),
+                await HttpLoad.MeasureAsync(label + ": POST auth/login", clients, seconds, load.Login),
+                await HttpLoad.MeasureAsync(label + ": PUT users/{id}", clients, seconds, load.Put),
             ];
         }
         finally
@@ -157,68 +128,5 @@ public sealed class BackendEnginesBench : ILongBenchmark
             throw new InvalidOperationException("The backend process did not start.");
         }
         return (process, await listening.Task);
-    }
-
-    private static async Task<BackendBench.Result> MeasureAsync(string name, int clients, double seconds, Func<int, long, Task<bool>> op)
-    {
-        var latencies = new List<long>[clients];
-        var failed = 0L;
-        var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        var started = Stopwatch.GetTimestamp();
-        var workers = new Task[clients];
-        for (var w = 0; w < clients; w++)
-        {
-            var worker = w;
-            latencies[w] = new List<long>(1 << 16);
-            workers[w] = Task.Run(async () =>
-            {
-                for (long n = 0; Stopwatch.GetTimestamp() < deadline; n++)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    if (await op(worker, n)) latencies[worker].Add(Stopwatch.GetTimestamp() - t0);
-                    else Interlocked.Increment(ref failed);
-                }
-            });
-        }
-        await Task.WhenAll(workers);
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var all = latencies.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new BackendBench.Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), 0, 0, default);
-    }
-
-    private static async Task<bool> Send(HttpClient http, HttpRequestMessage request)
-    {
-        try
-        {
-            using (request)
-            using (var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead))
-                return response.IsSuccessStatusCode;
-        }
-        catch (HttpRequestException)
-        {
-            return false;
-        }
-    }
-
-    private static async Task<(long, string)> LoginAsync(HttpClient http, string server, string device)
-    {
-        using var response = await http.PostAsync(server + "/auth/login", Json(LoginBody(device)));
-        response.EnsureSuccessStatusCode();
-        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        return (doc.RootElement.GetProperty("uid").GetInt64(), doc.RootElement.GetProperty("token").GetString()!);
-    }
-
-    private static string LoginBody(string device) =>
-        $"{{\"auth_id\":\"{device}\",\"auth_type\":\"guest\",\"device\":\"android\",\"device_id\":\"{device}\",\"version\":\"1\"," +
-        "\"email\":\"guest@example.com\",\"name\":\"unknown\",\"adid\":null}";
-
-    private static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
-
-    private static double Option(string[] args, string name, double fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }
