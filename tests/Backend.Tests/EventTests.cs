@@ -106,3 +106,47 @@ public class EventTests
         AssertCapped(ids[0], ids[^1]);
     }
 }
+
+[Trait("Engine", "sqlite")]
+public class EventListCommandTests
+{
+    [Fact]
+    public async Task APlayerIsFoundByDeviceIdWithTheEventsFromBeforeItsLoginAndByServerIdWithItsOwn()
+    {
+        await using var server = await TestServer.StartAsync(TestServer.Config(), engine: TestEngine.Sqlite);
+        var login = await server.LoginAsync("device-of-ann");
+        var digest = Events.EventListCommand.AnalyticsIdOf("device-of-ann");
+        foreach (var body in new[]
+                 {
+                     $$"""{"name":"before_login","params":{"PLAYER_DEVICE_ID":"{{digest}}"},"source":"social"}""",
+                     $$"""{"name":"after_login","params":{"PLAYER_CID":{{login.Uid}}},"source":"social"}""",
+                     """{"name":"someone_else","params":{"PLAYER_CID":999},"source":"social"}""",
+                 })
+        {
+            using var r = await server.Http.PostAsync("events", TestServer.Json(body));
+            await Wire.ReadOkAsync(r);
+        }
+        server.Host.CheckpointNow();
+
+        string List(params string[] args)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Events.EventListCommand.Run(["--data-dir", server.DataDir, .. args], output));
+            return output.ToString();
+        }
+
+        var byDevice = List("--player", "device-of-ann");
+        Assert.Contains("Player uid " + login.Uid + ", device device-of-ann", byDevice);
+        Assert.Contains("before_login", byDevice);
+        Assert.Contains("after_login", byDevice);
+        Assert.DoesNotContain("someone_else", byDevice);
+        Assert.Contains("2 events", byDevice);
+
+        var byUid = List("--player", login.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("after_login", byUid);
+        Assert.DoesNotContain("before_login", byUid);
+        Assert.Contains("give a device id", byUid);
+
+        Assert.Contains("unknown to the game server", List("--player", "a-device-never-seen"));
+    }
+}

@@ -205,6 +205,7 @@ public sealed class OpsBrowserTests : IAsyncLifetime
     {
         for (var i = 0; i < 55; i++) await _site.PostEventAsync("level_start", new { uid = 7, level = i });
         for (var i = 0; i < 5; i++) await _site.PostEventAsync("purchase", new { uid = "8", item = "pack" + i });
+        await _site.PostEventAsync("GAME_STARTED_DEV", new { PLAYER_CID = 8, WAVE = 1 });
         _site.SignIn();
 
         _site.Go("/ops/events");
@@ -217,7 +218,8 @@ public sealed class OpsBrowserTests : IAsyncLifetime
         Assert.Contains("pack4", rows[0][5]);
 
         _site.Go("/ops/events?player=8");
-        Assert.Equal(5, Rows().Count);
+        Assert.Equal(6, Rows().Count);
+        Assert.Equal("GAME_STARTED_DEV", Rows()[0][2]);
         _site.Go("/ops/events?player=7");
         var page1 = Rows();
         Assert.Equal(50, page1.Count);

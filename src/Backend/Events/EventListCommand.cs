@@ -2,15 +2,16 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Backend.Data;
-using Microsoft.Data.Sqlite;
+using Backend.Game;
 
 namespace Backend.Events;
 
 /// <summary>
 /// Prints the stored app and attribution events, oldest first, one line each: time, source, name, parameters.
 ///   Backend events [--data-dir DIR] [--player UID|DEVICE_ID] [--name NAME] [--limit N]
-/// A player is found by server id or device id; their events are those sent with that server id, and those
-/// sent from their devices before the login (which carry the device only as its analytics digest).
+/// A player is found by server id or device id; their events are those sent with that server id, and, given a
+/// device id, those sent from that device before the login (which carry it only as its analytics digest). The
+/// server keeps device ids only as keyed digests, so a server id alone cannot name its devices.
 /// The data folder defaults to the backend's; the app's own data folder works too (its servers keep their
 /// database in its "server" folder).
 /// </summary>
@@ -47,7 +48,7 @@ internal static class EventListCommand
             return 1;
         }
         using var session = Database.OpenReader(path);
-        var who = player == null ? null : Resolve(session, player);
+        var who = player == null ? null : Resolve(session, IdentityHasher.ReadExisting(Path.GetDirectoryName(path)!), player);
         if (who != null)
             output.WriteLine($"Player {who.Describe()}");
 
@@ -62,13 +63,12 @@ internal static class EventListCommand
         // The stand-ins post concurrently, so arrival order is not quite sending order; their times sort as text.
         sql.Append(" ORDER BY time DESC, id DESC LIMIT $limit) ORDER BY time, id;");
         var list = session.Prepared(sql.ToString());
-        list.Parameters.AddWithValue("$name", name ?? "");
-        list.Parameters.AddWithValue("$limit", limit);
+        list.Bind("$name", name ?? "").Bind("$limit", limit);
         if (who != null)
         {
-            list.Parameters.AddWithValue("$uid", (object?)who.Uid ?? DBNull.Value);
+            list.Bind("$uid", who.Uid);
             for (var d = 0; d < who.AnalyticsIds.Count; d++)
-                list.Parameters.AddWithValue("$d" + d, who.AnalyticsIds[d]);
+                list.Bind("$d" + d, who.AnalyticsIds[d]);
         }
 
         var count = 0;
@@ -91,40 +91,34 @@ internal static class EventListCommand
     public static string AnalyticsIdOf(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("starline-analytics:" + deviceId)), 0, 16);
 
-    private sealed record Player(long? Uid, List<string> DeviceIds, List<string> AnalyticsIds)
+    private sealed record Player(long? Uid, string? DeviceId, List<string> AnalyticsIds)
     {
         public string Describe() =>
             (Uid is { } uid ? "uid " + uid : "unknown to the game server") +
-            (DeviceIds.Count > 0 ? ", devices " + string.Join(", ", DeviceIds) : "") +
-            ", analytics ids " + string.Join(", ", AnalyticsIds);
+            (DeviceId != null ? ", device " + DeviceId : "") +
+            (AnalyticsIds.Count > 0 ? ", analytics ids " + string.Join(", ", AnalyticsIds) : ", its devices' events before a login are not included (give a device id)");
     }
 
-    private static Player Resolve(SqliteSession session, string player)
+    private static Player Resolve(SqliteSession session, IdentityHasher? identities, string player)
     {
-        long? uid = null;
-        var devices = new List<string>();
         if (long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+            return new Player(id, null, []);
+        long? uid = null;
+        if (identities == null)
         {
-            uid = id;
-            var find = session.Prepared("SELECT subject FROM identities WHERE provider = 'guest' AND uid = $uid ORDER BY subject;");
-            find.Parameters.AddWithValue("$uid", id);
-            using var r = find.ExecuteReader();
-            while (r.Read())
-                devices.Add(r.GetString(0));
+            Console.Error.WriteLine($"The data folder has no {IdentityHasher.FileName}, so the device cannot be matched to a player; only its events before a login are listed.");
         }
         else
         {
-            devices.Add(player);
-            var find = session.Prepared("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;");
-            find.Parameters.AddWithValue("$s", player);
+            var find = session.Prepared("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;").Bind("$s", identities.Hash("guest", player));
             if (find.ExecuteScalar() is long found)
                 uid = found;
         }
-        var ids = devices.Select(AnalyticsIdOf).ToList();
+        var ids = new List<string> { AnalyticsIdOf(player) };
         // An analytics id itself also names its device.
         if (uid == null && player.Length == 32)
             ids.Add(player);
-        return new Player(uid, devices, ids);
+        return new Player(uid, player, ids);
     }
 
     private static string? DatabasePath(string dataDir)

@@ -46,6 +46,15 @@ internal sealed class IdentityHasher
                                        $"Copy {FileName} from the data folder of a server that uses this database.");
     }
 
+    /// <summary>The data folder's secret for a tool that only reads (never made here), or none when the folder has no key.</summary>
+    public static IdentityHasher? ReadExisting(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return null;
+        var secret = File.ReadAllBytes(path);
+        return secret.Length == SecretBytes ? new IdentityHasher(secret, path) : null;
+    }
+
     /// <summary>
     /// The data folder's secret. It is made only while the database holds no keyed identity: made later, it would
     /// orphan every player, so a missing file then stops the start instead.

@@ -54,14 +54,16 @@ internal static class OpsQueries
 
     /// <summary>
     /// Events newest first, before the id <paramref name="beforeId"/> when given. Empty filters match everything;
-    /// the player is the event's "uid" parameter; times bound when the server received the event.
+    /// the player is the event's "uid" parameter, or "PLAYER_CID" as the game's app events name it; times bound when
+    /// the server received the event.
     /// </summary>
     public static List<StoredEvent> Events(DbSession s, string name, long? player, long? fromMs, long? toMs, long? beforeId, int limit)
     {
         // Absent filters are bound as values that match every row, so no parameter is ever an untyped NULL.
         var cmd = s.Command(
             "SELECT id, name, params, time, source, received FROM events WHERE (@name = '' OR name = @name) " +
-            $"AND (@uid = 0 OR {s.Sql.JsonFieldEquals("params", "uid", "@uid")}) AND received >= @from " +
+            $"AND (@uid = 0 OR {s.Sql.JsonFieldEquals("params", "uid", "@uid")} OR {s.Sql.JsonFieldEquals("params", "PLAYER_CID", "@uid")}) " +
+            "AND received >= @from " +
             "AND received < @to AND id < @before ORDER BY id DESC LIMIT @limit;");
         cmd.Bind("@name", name).Bind("@uid", player ?? 0).Bind("@from", fromMs ?? long.MinValue).Bind("@to", toMs ?? long.MaxValue)
             .Bind("@before", beforeId ?? long.MaxValue).Bind("@limit", limit);
