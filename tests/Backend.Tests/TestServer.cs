@@ -80,17 +80,7 @@ public sealed class TestServer : IAsyncDisposable
         if (first.PostgresConnection == null) throw new InvalidOperationException("Only servers on PostgreSQL share a database.");
         var dataDir = Directory.CreateTempSubdirectory("backend-test-").FullName;
         File.Copy(Path.Combine(first.DataDir, Game.IdentityHasher.FileName), Path.Combine(dataDir, Game.IdentityHasher.FileName));
-        var server = new TestServer(config, dataDir, ownsDataDir: true, TestEngine.Postgres, first);
-        try
-        {
-            await server.StartHostAsync();
-        }
-        catch
-        {
-            server.DropOwnData();
-            throw;
-        }
-        return server;
+        return await StartedAsync(new TestServer(config, dataDir, ownsDataDir: true, TestEngine.Postgres, first));
     }
 
     /// <summary>The games-service keys of the test configuration's google and facebook verifiers.</summary>
@@ -124,7 +114,11 @@ public sealed class TestServer : IAsyncDisposable
     /// <param name="engine">The engine; else the suite's (see <see cref="DefaultEngine"/>).</param>
     public static async Task<TestServer> StartAsync(BackendConfig? config, string? dataDir = null, TestEngine? engine = null)
     {
-        var server = new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null, engine ?? DefaultEngine);
+        return await StartedAsync(new TestServer(config, dataDir ?? Directory.CreateTempSubdirectory("backend-test-").FullName, dataDir == null, engine ?? DefaultEngine));
+    }
+
+    private static async Task<TestServer> StartedAsync(TestServer server)
+    {
         try
         {
             await server.StartHostAsync();
@@ -231,24 +225,7 @@ public sealed class TestServer : IAsyncDisposable
             DataSource = Host.DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
         }.ToString());
         connection.Open();
-        var dump = new StringBuilder();
-        foreach (var table in SnapshotTables)
-        {
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = table == "schema_version" ? "SELECT * FROM schema_version;" : $"SELECT * FROM {table} ORDER BY 1, 2;";
-            using var r = cmd.ExecuteReader();
-            dump.Append('[').Append(table).Append("]\n");
-            while (r.Read())
-            {
-                for (var i = 0; i < r.FieldCount; i++)
-                {
-                    var v = r.GetValue(i);
-                    dump.Append(v is byte[] b ? Convert.ToHexString(b) : v.ToString()).Append('|');
-                }
-                dump.Append('\n');
-            }
-        }
-        return dump.ToString();
+        return TestPostgres.Dump(connection, SnapshotTables);
     }
 
     /// <summary>

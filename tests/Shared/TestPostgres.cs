@@ -80,10 +80,17 @@ public static class TestPostgres
     {
         using var c = new NpgsqlConnection(connection);
         c.Open();
+        return Dump(c, tables);
+    }
+
+    /// <summary>The same dump from an open connection of either engine.</summary>
+    public static string Dump(System.Data.Common.DbConnection connection, IEnumerable<string> tables)
+    {
         var dump = new StringBuilder();
         foreach (var table in tables)
         {
-            using var cmd = new NpgsqlCommand(table == "schema_version" ? "SELECT * FROM schema_version;" : $"SELECT * FROM {table} ORDER BY 1, 2;", c);
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = table == "schema_version" ? "SELECT * FROM schema_version;" : $"SELECT * FROM {table} ORDER BY 1, 2;";
             using var r = cmd.ExecuteReader();
             dump.Append('[').Append(table).Append("]\n");
             while (r.Read())
