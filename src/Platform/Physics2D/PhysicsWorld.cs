@@ -410,6 +410,21 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             Enqueue(slot, ReadTransform);
     }
 
+    void ITransformWatcher.TransformPlaced(int slot, Vector3 position)
+    {
+        ref var w = ref _watch[slot];
+        if (w.Handable == 0)
+        {
+            ((ITransformWatcher)this).TransformMoved(slot);
+            return;
+        }
+        if (w.Queued == ReadTransform)
+            return; // the sync reads the transform anyway
+        w.Handed = new Vector2(position.X, position.Y);
+        if (w.Queued == 0)
+            Enqueue(slot, HandedOver);
+    }
+
     private void Enqueue(int slot, byte how)
     {
         if (_watch[slot].Queued != 0)
