@@ -136,6 +136,13 @@ public class PhysicsChangeTrackingTests : PhysicsFixture
 
         Assert.Equal(new[] { "stay:A" }, late.Events);
         Assert.Equal(new[] { "stay:A" }, lateOnBody.Events);
+
+        // A second listener beside one that heard alone, and the first one switched off.
+        var second = child.AddComponent<PhysicsProbe>();
+        late.Enabled = false;
+        Step();
+        Assert.Equal(new[] { "stay:A" }, late.Events);
+        Assert.Equal(new[] { "stay:A" }, second.Events);
     }
 
     [Fact]

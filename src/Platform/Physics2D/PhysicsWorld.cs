@@ -372,14 +372,23 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _changedColliders.Clear();
     }
 
-    private static bool HasListener(GameObject go)
+    private static bool HasListener(GameObject go) => FindListeners(go, out _) > 0;
+
+    /// <summary>How many trigger listeners the object has (counting stops at two), and the first.</summary>
+    private static int FindListeners(GameObject go, out Component? first)
     {
-        for (int i = 0; i < go.ComponentCount; i++)
+        first = null;
+        int found = 0;
+        for (int i = 0; i < go.ComponentCount && found < 2; i++)
         {
-            if (go.ComponentAt(i) is ITriggerListener)
-                return true;
+            var component = go.ComponentAt(i);
+            if (component is ITriggerListener)
+            {
+                first ??= component;
+                found++;
+            }
         }
-        return false;
+        return found;
     }
 
     /// <summary>An object's layer changed: its colliders take the new layer at the next step or query.</summary>
@@ -768,7 +777,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             p.BodyOnSelf = body != null && body.GameObject == go;
             p.BodyActive = body == null || (body.Simulated && body.IsActiveAndEnabled);
             // Who can hear this collider's contacts; a listener added later makes the proxy stale again.
-            p.Listens = HasListener(go);
+            int listeners = FindListeners(go, out var sole);
+            p.Listens = listeners > 0;
+            p.SoleListener = listeners == 1 ? sole : null;
             p.BodyListens = body != null && !p.BodyOnSelf && HasListener(body.GameObject);
         }
         if (stale)
@@ -1024,8 +1035,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (!_pairKeys.Add(key))
             return;
         _pairs.Add(a.ContactId < b.ContactId
-            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, Hearers(a), b.Collider!, b.Body, b.ContactId, Hearers(b))
-            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, Hearers(b), a.Collider!, a.Body, a.ContactId, Hearers(a)));
+            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, Hearers(a), a.SoleListener, b.Collider!, b.Body, b.ContactId, Hearers(b), b.SoleListener)
+            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, Hearers(b), b.SoleListener, a.Collider!, a.Body, a.ContactId, Hearers(a), a.SoleListener));
     }
 
     private static Hearer Hearers(in ColliderProxy p) =>
@@ -1076,19 +1087,32 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
             // A listener added by a handler earlier in this pass hears the rest of it, as it would have before.
             bool walkAll = _listenersAdded != listenersBefore;
-            Notify(pair.A, pair.BodyA, walkAll ? Hearer.Object | Hearer.Body : pair.HearA, pair.B, e.Kind);
-            Notify(pair.B, pair.BodyB, walkAll ? Hearer.Object | Hearer.Body : pair.HearB, pair.A, e.Kind);
+            if (walkAll)
+            {
+                Notify(pair.A, pair.BodyA, Hearer.Object | Hearer.Body, null, pair.B, e.Kind);
+                Notify(pair.B, pair.BodyB, Hearer.Object | Hearer.Body, null, pair.A, e.Kind);
+            }
+            else
+            {
+                Notify(pair.A, pair.BodyA, pair.HearA, pair.SoleA, pair.B, e.Kind);
+                Notify(pair.B, pair.BodyB, pair.HearB, pair.SoleB, pair.A, e.Kind);
+            }
         }
     }
 
     private static bool IsCurrent(Collider2D collider, int id) => collider.Slot >= 0 && collider.ContactId == id;
 
     /// <summary>Tells the collider's object and, if different, its body's object; objects with no listener are not walked.</summary>
-    private static void Notify(Collider2D self, Rigidbody2D? body, Hearer hear, Collider2D other, ContactKind kind)
+    private static void Notify(Collider2D self, Rigidbody2D? body, Hearer hear, Component? sole, Collider2D other, ContactKind kind)
     {
         var go = self.GameObject;
         if ((hear & Hearer.Object) != 0)
-            NotifyObject(go, other, kind);
+        {
+            if (sole == null)
+                NotifyObject(go, other, kind);
+            else if (!go.IsDestroyed && sole.IsActiveAndEnabled)
+                Tell(sole, (ITriggerListener)sole, other, kind);
+        }
         if ((hear & Hearer.Body) != 0 && body != null && body.GameObject != go)
             NotifyObject(body.GameObject, other, kind);
     }
@@ -1101,27 +1125,31 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         for (int i = 0; i < count && i < go.ComponentCount; i++)
         {
             var component = go.ComponentAt(i);
-            if (component is not ITriggerListener listener || !component.IsActiveAndEnabled)
-                continue;
-            try
+            if (component is ITriggerListener listener && component.IsActiveAndEnabled)
+                Tell(component, listener, other, kind);
+        }
+    }
+
+    private static void Tell(Component component, ITriggerListener listener, Collider2D other, ContactKind kind)
+    {
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case ContactKind.Begin:
-                        listener.OnTriggerBegin(other);
-                        break;
-                    case ContactKind.Stay:
-                        listener.OnTriggerStay(other);
-                        break;
-                    default:
-                        listener.OnTriggerEnd(other);
-                        break;
-                }
+                case ContactKind.Begin:
+                    listener.OnTriggerBegin(other);
+                    break;
+                case ContactKind.Stay:
+                    listener.OnTriggerStay(other);
+                    break;
+                default:
+                    listener.OnTriggerEnd(other);
+                    break;
             }
-            catch (Exception ex) when (!World.StrictMode)
-            {
-                Log.Error($"Trigger {kind} of {component} failed: {ex}");
-            }
+        }
+        catch (Exception ex) when (!World.StrictMode)
+        {
+            Log.Error($"Trigger {kind} of {component} failed: {ex}");
         }
     }
 
@@ -1267,13 +1295,18 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public readonly int IdB;
         public readonly Hearer HearA;
         public readonly Hearer HearB;
+        public readonly Component? SoleA;
+        public readonly Component? SoleB;
         public bool Dropped;
 
         /// <summary>The pair touched in the last step too (a stay, not a begin).</summary>
         public bool Continued;
 
-        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Hearer hearA, Collider2D b, Rigidbody2D? bodyB, int idB, Hearer hearB)
+        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Hearer hearA, Component? soleA,
+                           Collider2D b, Rigidbody2D? bodyB, int idB, Hearer hearB, Component? soleB)
         {
+            SoleA = soleA;
+            SoleB = soleB;
             HearA = hearA;
             HearB = hearB;
             Key = key;
