@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly uint[] _groupMask = new uint[Layers.Count];
     private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
+    private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
     // Proxies to read again at the next sync, each once (see ProxyWatch).
     private const byte ReadTransform = 1;
@@ -49,6 +50,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private int[] _queue = new int[64];
     // Grid moves of handed-over circles, made together at the end of a sync.
     private const int MovePrefetchDistance = 16;
+    private const int CellPrefetchDistance = 8;
     private PendingMove[] _moves = new PendingMove[64];
     private int _moveCount;
     private int _queueCount;
@@ -888,8 +890,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private void FindPairsHashed()
     {
-        for (int c = 0; c < _hash.ActiveCellCount; c++)
+        int cells = _hash.ActiveCellCount;
+        for (int c = 0; c < cells; c++)
         {
+            // The cells lie anywhere in memory: asking for those a few ahead overlaps their loads.
+            if (c + CellPrefetchDistance < cells)
+                _hash.PrefetchCell(_hash.ActiveCell(c + CellPrefetchDistance));
+            if (c + CellPrefetchDistance / 2 < cells)
+                _hash.PrefetchList(_hash.ActiveCell(c + CellPrefetchDistance / 2));
             int cell = _hash.ActiveCell(c);
             ref readonly var info = ref _hash.CellAt(cell);
             if (info.Count >= 2 && AnyLayersMeet(info.Layers))
@@ -942,6 +950,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
             groupCount[layer]++;
             groupMask[layer] = entries[i].CollideMask;
+            PrefetchBounds(entries[i].Id);
         }
         int offset = 0;
         for (uint rest = layers; rest != 0; rest &= rest - 1)
@@ -951,10 +960,18 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             offset += groupCount[layer];
             groupCount[layer] = 0;
         }
+        if (_cellBounds.Length < count)
+            _cellBounds = new ProxyBounds[Math.Max(count, _cellBounds.Length * 2)];
+        var near = _cellBounds;
+        var bounds = _bounds;
+        // Each entry's bounds are read once, beside its slot, rather than once for every other entry it meets.
         for (int i = 0; i < count; i++)
         {
             int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
-            sorted[groupStart[layer] + groupCount[layer]++] = entries[i].Id;
+            int at = groupStart[layer] + groupCount[layer]++;
+            int id = entries[i].Id;
+            sorted[at] = id;
+            near[at] = bounds[id];
         }
 
         int cx = info.X;
@@ -975,8 +992,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 for (int i = startA; i < endA; i++)
                 {
                     int first = la == lb ? i + 1 : startB;
+                    ref readonly var a = ref near[i];
                     for (int j = first; j < endB; j++)
-                        TryCandidate(sorted[i], sorted[j], cx, cy);
+                    {
+                        if (Candidate(a, near[j], cx, cy))
+                            TryPair(sorted[i], sorted[j]);
+                    }
                 }
             }
         }
@@ -984,16 +1005,21 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             groupCount[BitOperations.TrailingZeroCount(rest)] = 0;
     }
 
-    private void TryCandidate(int slotA, int slotB, int cellX, int cellY)
+    /// <summary>Asks for a proxy's bounds before the pair loop reads them.</summary>
+    private unsafe void PrefetchBounds(int slot)
     {
-        ref var a = ref _bounds[slotA];
-        ref var b = ref _bounds[slotB];
-        // A pair sharing several cells is taken only in the first one they share.
-        if (Math.Max(a.MinCellX, b.MinCellX) != cellX || Math.Max(a.MinCellY, b.MinCellY) != cellY ||
-            !a.Bounds.Intersects(b.Bounds))
-            return;
-        TryPair(slotA, slotB);
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _bounds[slot]));
     }
+
+    /// <summary>
+    /// Bounds that meet, taken only in the first cell the two share (a pair sharing several cells is met in each).
+    /// Tested without early outs: about four in five fail, at no predictable test.
+    /// </summary>
+    private static bool Candidate(in ProxyBounds a, in ProxyBounds b, int cellX, int cellY) =>
+        (Math.Max(a.MinCellX, b.MinCellX) == cellX) & (Math.Max(a.MinCellY, b.MinCellY) == cellY) &
+        (a.Bounds.Min.X <= b.Bounds.Max.X) & (b.Bounds.Min.X <= a.Bounds.Max.X) &
+        (a.Bounds.Min.Y <= b.Bounds.Max.Y) & (b.Bounds.Min.Y <= a.Bounds.Max.Y);
 
     private void FindPairsAllPairs()
     {
