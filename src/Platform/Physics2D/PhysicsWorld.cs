@@ -207,6 +207,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         finally
         {
             _events.Clear();
+            // The last step's pairs are not needed past this point; let go of their colliders.
+            _previousPairs.Clear();
             _stepping = false;
         }
     }
@@ -1074,22 +1076,20 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             var pair = _previousPairs[i];
             if (!pair.Dropped && !_pairKeys.Contains(pair.Key))
-                _events.Add(new ContactEvent(ContactKind.End, -1, pair));
+                _events.Add(new ContactEvent(ContactKind.End, i));
         }
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         for (int i = 0; i < pairs.Length; i++)
         {
             pairs[i].Continued = _previousKeys.Contains(pairs[i].Key);
             if (!pairs[i].Continued)
-                _events.Add(new ContactEvent(ContactKind.Begin, i, pairs[i]));
+                _events.Add(new ContactEvent(ContactKind.Begin, i));
         }
         for (int i = 0; i < pairs.Length; i++)
         {
             if (pairs[i].Continued)
-                _events.Add(new ContactEvent(ContactKind.Stay, i, pairs[i]));
+                _events.Add(new ContactEvent(ContactKind.Stay, i));
         }
-        // The last step's pairs are not needed past this point; let go of their colliders.
-        _previousPairs.Clear();
         _previousKeys.Clear();
     }
 
@@ -1099,15 +1099,17 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            var pair = e.Pair;
+            var list = e.Kind == ContactKind.End ? _previousPairs : _pairs;
+            if (e.PairIndex >= list.Count)
+                break; // the world was shut down by a handler
+            ref readonly var pair = ref CollectionsMarshal.AsSpan(list)[e.PairIndex];
             if (e.Kind != ContactKind.End && (!IsCurrent(pair.A, pair.IdA) || !IsCurrent(pair.B, pair.IdB)))
             {
                 // A handler earlier in this pass took one of them out: a begin never happened, a stay ends next step.
                 if (e.Kind == ContactKind.Begin)
                 {
-                    var span = CollectionsMarshal.AsSpan(_pairs);
-                    span[e.PairIndex].Dropped = true;
                     _pairKeys.Remove(pair.Key);
+                    CollectionsMarshal.AsSpan(_pairs)[e.PairIndex].Dropped = true;
                 }
                 continue;
             }
@@ -1350,14 +1352,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly struct ContactEvent
     {
         public readonly ContactKind Kind;
-        public readonly int PairIndex;
-        public readonly ContactPair Pair;
 
-        public ContactEvent(ContactKind kind, int pairIndex, in ContactPair pair)
+        /// <summary>Into the last step's pairs for an end, this step's for a begin or a stay.</summary>
+        public readonly int PairIndex;
+
+        public ContactEvent(ContactKind kind, int pairIndex)
         {
             Kind = kind;
             PairIndex = pairIndex;
-            Pair = pair;
         }
     }
 
