@@ -16,8 +16,6 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var process = Process.GetCurrentProcess();
-        IntPtr? affinity = PinToOneCore(process);
         try
         {
             RunCrowd(report);
@@ -25,11 +23,8 @@ public sealed class PhysicsBench : IBenchmark
         }
         finally
         {
-            if (affinity.HasValue && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
-                process.ProcessorAffinity = affinity.Value;
             World.Reset();
         }
-        report.Line(affinity.HasValue ? "(pinned to one core)" : "(could not pin to one core)");
     }
 
     private static void RunCrowd(BenchReport report)
@@ -115,23 +110,56 @@ public sealed class PhysicsBench : IBenchmark
         int allPairsPairs = physics.ContactCount;
         scene.RelaunchBullets = true;
 
-        physics.UseAllPairs = false;
-        var grid = MedianStep(scene, 300);
-        physics.UseAllPairs = true;
-        var all = MedianStep(scene, 12);
-        physics.UseAllPairs = false;
+        // Rounds that take turns, so a busy moment of the machine falls on both sides alike; each round's ratio
+        // is of medians taken next to each other.
+        const int rounds = 7;
+        var ratios = new double[rounds];
+        var gridSteps = new double[rounds];
+        var allSteps = new double[rounds];
+        var gridRounds = new (double Step, double Pairs, double Sync, double Delivery)[rounds];
+        var allRounds = new (double Step, double Pairs, double Sync, double Delivery)[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            physics.UseAllPairs = false;
+            gridRounds[r] = MedianStep(scene, 100);
+            physics.UseAllPairs = true;
+            allRounds[r] = MedianStep(scene, 5);
+            physics.UseAllPairs = false;
+            gridSteps[r] = gridRounds[r].Step;
+            allSteps[r] = allRounds[r].Step;
+            ratios[r] = allRounds[r].Step / gridRounds[r].Step;
+        }
+        int mid = MedianIndex(ratios);
+        var grid = gridRounds[mid];
+        var all = allRounds[mid];
+        Array.Sort(ratios);
+        Array.Sort(gridSteps);
+        Array.Sort(allSteps);
 
         report.Figure("colliders", scene.ColliderCount, "");
         report.Figure("overlapping pairs, grid", gridPairs, "");
         report.Figure("overlapping pairs, every pair tested", allPairsPairs, "");
         report.Goal("pairs found differently (grid vs every pair)", Math.Abs(gridPairs - allPairsPairs), 0, "");
         report.Figure($"whole step, median, grid ({grid.Sync:0.000} shapes+grid, {grid.Pairs:0.000} pairs, {grid.Delivery:0.000} contacts)", grid.Step, "ms");
+        report.Figure($"whole step, grid, {rounds} rounds: {gridSteps[0]:0.000} to", gridSteps[rounds - 1], "ms");
         report.Figure("whole step, median, every pair tested", all.Step, "ms");
+        report.Figure($"whole step, every pair tested, {rounds} rounds: {allSteps[0]:0.0} to", allSteps[rounds - 1], "ms");
         report.Figure("finding pairs, median, grid", grid.Pairs, "ms");
         report.Figure("finding pairs, median, every pair tested", all.Pairs, "ms");
         report.Figure("finding pairs alone, speed-up (grid upkeep not counted)", all.Pairs / grid.Pairs, "x");
+        report.Figure($"whole step speed-up, {rounds} rounds: {ratios[0]:0.0} to", ratios[rounds - 1], "x");
         // The grid's own upkeep happens while shapes are read, so the fair ratio is the whole step's.
-        report.Goal("whole physics step speed-up over testing every pair, 10,000 colliders", all.Step / grid.Step, 50, "x", atLeast: true);
+        report.Goal("whole physics step speed-up over testing every pair, 10,000 colliders (median round)", ratios[rounds / 2], 50, "x", atLeast: true);
+    }
+
+    /// <summary>The index of the median value (the values left in their order).</summary>
+    private static int MedianIndex(double[] values)
+    {
+        var order = new int[values.Length];
+        for (int i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => values[a].CompareTo(values[b]));
+        return order[order.Length / 2];
     }
 
     private static (double Step, double Pairs, double Sync, double Delivery) MedianStep(PhysicsBenchScene scene, int frames)
@@ -157,23 +185,5 @@ public sealed class PhysicsBench : IBenchmark
         Array.Sort(sync);
         Array.Sort(delivery);
         return (times[frames / 2], pairs[frames / 2], sync[frames / 2], delivery[frames / 2]);
-    }
-
-    private static IntPtr? PinToOneCore(Process process)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
-            return null;
-        try
-        {
-            var old = process.ProcessorAffinity;
-            long mask = old.ToInt64();
-            long lowest = mask & -mask;
-            process.ProcessorAffinity = new IntPtr(lowest == 0 ? 1 : lowest);
-            return old;
-        }
-        catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
     }
 }

@@ -64,6 +64,60 @@ public class PhysicsChangeTrackingTests : PhysicsFixture
         Assert.Equal(new[] { "begin:Other" }, Probe(still).Events);
     }
 
+    /// <summary>
+    /// A lone circle on a root object, moved by writes of its local position between steps, with reads, queries,
+    /// scaling and a child in between: the step and the queries find it where the last write put it, at its scale.
+    /// "m x" moves it to (x, 0), "r" reads its position, "q" asks the world what is at the probe, "s" doubles its
+    /// scale, "c" gives it a child, "t" turns it.
+    /// </summary>
+    [Theory]
+    [InlineData("m 5 | m 0.5", true)]
+    [InlineData("m 0.5 | m 5", false)]
+    [InlineData("m 0.5 r m 5 r m 0.6", true)]
+    [InlineData("m 0.5 q m 5", false)]
+    [InlineData("m 5 q m 0.5 q", true)]
+    [InlineData("m 1.3 | s", true)]
+    [InlineData("s m 1.3 | m 1.45", true)]
+    [InlineData("m 1.9 | m 5 s m 1.4", true)]
+    [InlineData("c m 5 | m 0.5", true)]
+    [InlineData("t m 5 | m 0.5 t m 0.7", true)]
+    public void ARootCircleMovedByWritesIsWhereTheLastWritePutIt(string script, bool touching)
+    {
+        var probe = Make("Probe", "c 0 0 0.5");
+        var mover = Make("Mover", "c 3 0 0.5");
+        Step();
+        var t = mover.Transform;
+        var found = new List<Collider2D>();
+        var ops = script.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < ops.Length; i++)
+        {
+            switch (ops[i])
+            {
+                case "m":
+                    float x = float.Parse(ops[++i], System.Globalization.CultureInfo.InvariantCulture);
+                    t.LocalPosition = new Vector3(x, 0f, 0f);
+                    break;
+                case "r":
+                    Assert.Equal(t.LocalPosition, t.Position);
+                    break;
+                case "q":
+                    Physics.SyncTransforms();
+                    Physics.OverlapCircle(new Vector2(t.Position.X, 0f), 0.01f, Physics2D.AllLayers, found);
+                    Assert.Contains(mover, found);
+                    break;
+                case "s": t.LocalScale = new Vector3(2f, 2f, 1f); break;
+                case "c": new GameObject("Child").Transform.SetParent(t, keepWorldPosition: false); break;
+                case "t": t.LocalEulerAngles = new Vector3(0f, 0f, 30f); break;
+                case "|": Step(); break;
+            }
+        }
+        Step();
+
+        Assert.Equal(touching, probe.IsTouching(mover));
+        Physics.OverlapCircle(new Vector2(t.Position.X, 0f), 0.01f, Physics2D.AllLayers, found);
+        Assert.Contains(mover, found);
+    }
+
     [Fact]
     public void ListenersAddedAfterTheCollidersHearTheNextContacts()
     {
@@ -82,6 +136,13 @@ public class PhysicsChangeTrackingTests : PhysicsFixture
 
         Assert.Equal(new[] { "stay:A" }, late.Events);
         Assert.Equal(new[] { "stay:A" }, lateOnBody.Events);
+
+        // A second listener beside one that heard alone, and the first one switched off.
+        var second = child.AddComponent<PhysicsProbe>();
+        late.Enabled = false;
+        Step();
+        Assert.Equal(new[] { "stay:A" }, late.Events);
+        Assert.Equal(new[] { "stay:A" }, second.Events);
     }
 
     [Fact]

@@ -47,6 +47,27 @@ public class ObjectPoolTests : StarlineFixture
     }
 
     [Fact]
+    public void The_battle_fills_each_name_up_to_its_requested_count_so_a_burst_makes_nothing_new()
+    {
+        var pool = new GameObject("Pool").AddComponent<ObjectPool>();
+        pool._prefabs.Add(new CachObjectInfo(new Prefab("TA", () => new GameObject()), "A", 3));
+        pool._prefabs.Add(new CachObjectInfo(new Prefab("TB", () => new GameObject()), "B"));
+        new GameObject("GameManager").AddComponent<GameManager>();
+        FrameLoop.Step();
+
+        Assert.Equal(3, pool._cachedObjects["A"].Count);
+        Assert.Single(pool._cachedObjects["B"]);
+        int objects = World.Current.Objects.Count;
+        var burst = new[] { pool.GetObject("A")!, pool.GetObject("A")!, pool.GetObject("A")! };
+        Assert.Equal(objects, World.Current.Objects.Count);
+        foreach (var copy in burst)
+            pool.ReleaseObject("A", copy);
+
+        pool.FillRequested();
+        Assert.Equal(objects, World.Current.Objects.Count);
+    }
+
+    [Fact]
     public void Unknown_names_are_logged_and_leave_the_object_alone()
     {
         var pool = MakePool(("A", "TemplateA"));

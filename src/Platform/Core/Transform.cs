@@ -53,6 +53,15 @@ public sealed class Transform
         }
         set
         {
+            if (Driver == null && _parent == null && _children.Count == 0 && !_worldDirty && Watcher != null)
+            {
+                // A read root without children: its world position is this one, and the watcher takes it while it
+                // is at hand instead of coming back to read it.
+                _localPosition = value;
+                _worldPosition = value;
+                Watcher.TransformPlaced(WatchSlot, value);
+                return;
+            }
             Driver?.Pull();
             _localPosition = value;
             MarkDirty();

@@ -27,6 +27,9 @@ internal struct ColliderProxy
     public bool Listens;
     public bool BodyListens;
 
+    /// <summary>The collider's object's trigger listener when it has exactly one: told without walking the object.</summary>
+    public Platform.Core.Component? SoleListener;
+
     /// <summary>A circle collider without offset, of this radius before scale.</summary>
     public bool PlainCircle;
     public float LocalRadius;

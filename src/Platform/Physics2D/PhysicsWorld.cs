@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly uint[] _groupMask = new uint[Layers.Count];
     private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
+    private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
     // Proxies to read again at the next sync, each once (see ProxyWatch).
     private const byte ReadTransform = 1;
@@ -49,6 +50,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private int[] _queue = new int[64];
     // Grid moves of handed-over circles, made together at the end of a sync.
     private const int MovePrefetchDistance = 16;
+    private const int CellPrefetchDistance = 8;
     private PendingMove[] _moves = new PendingMove[64];
     private int _moveCount;
     private int _queueCount;
@@ -205,6 +207,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         finally
         {
             _events.Clear();
+            // The last step's pairs are not needed past this point; let go of their colliders.
+            _previousPairs.Clear();
             _stepping = false;
         }
     }
@@ -372,14 +376,23 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _changedColliders.Clear();
     }
 
-    private static bool HasListener(GameObject go)
+    private static bool HasListener(GameObject go) => FindListeners(go, out _) > 0;
+
+    /// <summary>How many trigger listeners the object has (counting stops at two), and the first.</summary>
+    private static int FindListeners(GameObject go, out Component? first)
     {
-        for (int i = 0; i < go.ComponentCount; i++)
+        first = null;
+        int found = 0;
+        for (int i = 0; i < go.ComponentCount && found < 2; i++)
         {
-            if (go.ComponentAt(i) is ITriggerListener)
-                return true;
+            var component = go.ComponentAt(i);
+            if (component is ITriggerListener)
+            {
+                first ??= component;
+                found++;
+            }
         }
-        return false;
+        return found;
     }
 
     /// <summary>An object's layer changed: its colliders take the new layer at the next step or query.</summary>
@@ -408,6 +421,21 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     {
         for (; slot >= 0; slot = _watch[slot].Next)
             Enqueue(slot, ReadTransform);
+    }
+
+    void ITransformWatcher.TransformPlaced(int slot, Vector3 position)
+    {
+        ref var w = ref _watch[slot];
+        if (w.Handable == 0)
+        {
+            ((ITransformWatcher)this).TransformMoved(slot);
+            return;
+        }
+        if (w.Queued == ReadTransform)
+            return; // the sync reads the transform anyway
+        w.Handed = new Vector2(position.X, position.Y);
+        if (w.Queued == 0)
+            Enqueue(slot, HandedOver);
     }
 
     private void Enqueue(int slot, byte how)
@@ -753,7 +781,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             p.BodyOnSelf = body != null && body.GameObject == go;
             p.BodyActive = body == null || (body.Simulated && body.IsActiveAndEnabled);
             // Who can hear this collider's contacts; a listener added later makes the proxy stale again.
-            p.Listens = HasListener(go);
+            int listeners = FindListeners(go, out var sole);
+            p.Listens = listeners > 0;
+            p.SoleListener = listeners == 1 ? sole : null;
             p.BodyListens = body != null && !p.BodyOnSelf && HasListener(body.GameObject);
         }
         if (stale)
@@ -862,8 +892,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private void FindPairsHashed()
     {
-        for (int c = 0; c < _hash.ActiveCellCount; c++)
+        int cells = _hash.ActiveCellCount;
+        for (int c = 0; c < cells; c++)
         {
+            // The cells lie anywhere in memory: asking for those a few ahead overlaps their loads.
+            if (c + CellPrefetchDistance < cells)
+                _hash.PrefetchCell(_hash.ActiveCell(c + CellPrefetchDistance));
+            if (c + CellPrefetchDistance / 2 < cells)
+                _hash.PrefetchList(_hash.ActiveCell(c + CellPrefetchDistance / 2));
             int cell = _hash.ActiveCell(c);
             ref readonly var info = ref _hash.CellAt(cell);
             if (info.Count >= 2 && AnyLayersMeet(info.Layers))
@@ -916,6 +952,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
             groupCount[layer]++;
             groupMask[layer] = entries[i].CollideMask;
+            PrefetchBounds(entries[i].Id);
         }
         int offset = 0;
         for (uint rest = layers; rest != 0; rest &= rest - 1)
@@ -925,10 +962,18 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             offset += groupCount[layer];
             groupCount[layer] = 0;
         }
+        if (_cellBounds.Length < count)
+            _cellBounds = new ProxyBounds[Math.Max(count, _cellBounds.Length * 2)];
+        var near = _cellBounds;
+        var bounds = _bounds;
+        // Each entry's bounds are read once, beside its slot, rather than once for every other entry it meets.
         for (int i = 0; i < count; i++)
         {
             int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
-            sorted[groupStart[layer] + groupCount[layer]++] = entries[i].Id;
+            int at = groupStart[layer] + groupCount[layer]++;
+            int id = entries[i].Id;
+            sorted[at] = id;
+            near[at] = bounds[id];
         }
 
         int cx = info.X;
@@ -949,8 +994,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 for (int i = startA; i < endA; i++)
                 {
                     int first = la == lb ? i + 1 : startB;
+                    ref readonly var a = ref near[i];
                     for (int j = first; j < endB; j++)
-                        TryCandidate(sorted[i], sorted[j], cx, cy);
+                    {
+                        if (Candidate(a, near[j], cx, cy))
+                            TryPair(sorted[i], sorted[j]);
+                    }
                 }
             }
         }
@@ -958,16 +1007,21 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             groupCount[BitOperations.TrailingZeroCount(rest)] = 0;
     }
 
-    private void TryCandidate(int slotA, int slotB, int cellX, int cellY)
+    /// <summary>Asks for a proxy's bounds before the pair loop reads them.</summary>
+    private unsafe void PrefetchBounds(int slot)
     {
-        ref var a = ref _bounds[slotA];
-        ref var b = ref _bounds[slotB];
-        // A pair sharing several cells is taken only in the first one they share.
-        if (Math.Max(a.MinCellX, b.MinCellX) != cellX || Math.Max(a.MinCellY, b.MinCellY) != cellY ||
-            !a.Bounds.Intersects(b.Bounds))
-            return;
-        TryPair(slotA, slotB);
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _bounds[slot]));
     }
+
+    /// <summary>
+    /// Bounds that meet, taken only in the first cell the two share (a pair sharing several cells is met in each).
+    /// Tested without early outs: about four in five fail, at no predictable test.
+    /// </summary>
+    private static bool Candidate(in ProxyBounds a, in ProxyBounds b, int cellX, int cellY) =>
+        (Math.Max(a.MinCellX, b.MinCellX) == cellX) & (Math.Max(a.MinCellY, b.MinCellY) == cellY) &
+        (a.Bounds.Min.X <= b.Bounds.Max.X) & (b.Bounds.Min.X <= a.Bounds.Max.X) &
+        (a.Bounds.Min.Y <= b.Bounds.Max.Y) & (b.Bounds.Min.Y <= a.Bounds.Max.Y);
 
     private void FindPairsAllPairs()
     {
@@ -1009,8 +1063,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (!_pairKeys.Add(key))
             return;
         _pairs.Add(a.ContactId < b.ContactId
-            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, Hearers(a), b.Collider!, b.Body, b.ContactId, Hearers(b))
-            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, Hearers(b), a.Collider!, a.Body, a.ContactId, Hearers(a)));
+            ? new ContactPair(key, a.Collider!, a.Body, a.ContactId, Hearers(a), a.SoleListener, b.Collider!, b.Body, b.ContactId, Hearers(b), b.SoleListener)
+            : new ContactPair(key, b.Collider!, b.Body, b.ContactId, Hearers(b), b.SoleListener, a.Collider!, a.Body, a.ContactId, Hearers(a), a.SoleListener));
     }
 
     private static Hearer Hearers(in ColliderProxy p) =>
@@ -1022,22 +1076,20 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             var pair = _previousPairs[i];
             if (!pair.Dropped && !_pairKeys.Contains(pair.Key))
-                _events.Add(new ContactEvent(ContactKind.End, -1, pair));
+                _events.Add(new ContactEvent(ContactKind.End, i));
         }
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         for (int i = 0; i < pairs.Length; i++)
         {
             pairs[i].Continued = _previousKeys.Contains(pairs[i].Key);
             if (!pairs[i].Continued)
-                _events.Add(new ContactEvent(ContactKind.Begin, i, pairs[i]));
+                _events.Add(new ContactEvent(ContactKind.Begin, i));
         }
         for (int i = 0; i < pairs.Length; i++)
         {
             if (pairs[i].Continued)
-                _events.Add(new ContactEvent(ContactKind.Stay, i, pairs[i]));
+                _events.Add(new ContactEvent(ContactKind.Stay, i));
         }
-        // The last step's pairs are not needed past this point; let go of their colliders.
-        _previousPairs.Clear();
         _previousKeys.Clear();
     }
 
@@ -1047,33 +1099,48 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            var pair = e.Pair;
+            var list = e.Kind == ContactKind.End ? _previousPairs : _pairs;
+            if (e.PairIndex >= list.Count)
+                break; // the world was shut down by a handler
+            ref readonly var pair = ref CollectionsMarshal.AsSpan(list)[e.PairIndex];
             if (e.Kind != ContactKind.End && (!IsCurrent(pair.A, pair.IdA) || !IsCurrent(pair.B, pair.IdB)))
             {
                 // A handler earlier in this pass took one of them out: a begin never happened, a stay ends next step.
                 if (e.Kind == ContactKind.Begin)
                 {
-                    var span = CollectionsMarshal.AsSpan(_pairs);
-                    span[e.PairIndex].Dropped = true;
                     _pairKeys.Remove(pair.Key);
+                    CollectionsMarshal.AsSpan(_pairs)[e.PairIndex].Dropped = true;
                 }
                 continue;
             }
             // A listener added by a handler earlier in this pass hears the rest of it, as it would have before.
             bool walkAll = _listenersAdded != listenersBefore;
-            Notify(pair.A, pair.BodyA, walkAll ? Hearer.Object | Hearer.Body : pair.HearA, pair.B, e.Kind);
-            Notify(pair.B, pair.BodyB, walkAll ? Hearer.Object | Hearer.Body : pair.HearB, pair.A, e.Kind);
+            if (walkAll)
+            {
+                Notify(pair.A, pair.BodyA, Hearer.Object | Hearer.Body, null, pair.B, e.Kind);
+                Notify(pair.B, pair.BodyB, Hearer.Object | Hearer.Body, null, pair.A, e.Kind);
+            }
+            else
+            {
+                Notify(pair.A, pair.BodyA, pair.HearA, pair.SoleA, pair.B, e.Kind);
+                Notify(pair.B, pair.BodyB, pair.HearB, pair.SoleB, pair.A, e.Kind);
+            }
         }
     }
 
     private static bool IsCurrent(Collider2D collider, int id) => collider.Slot >= 0 && collider.ContactId == id;
 
     /// <summary>Tells the collider's object and, if different, its body's object; objects with no listener are not walked.</summary>
-    private static void Notify(Collider2D self, Rigidbody2D? body, Hearer hear, Collider2D other, ContactKind kind)
+    private static void Notify(Collider2D self, Rigidbody2D? body, Hearer hear, Component? sole, Collider2D other, ContactKind kind)
     {
         var go = self.GameObject;
         if ((hear & Hearer.Object) != 0)
-            NotifyObject(go, other, kind);
+        {
+            if (sole == null)
+                NotifyObject(go, other, kind);
+            else if (!go.IsDestroyed && sole.IsActiveAndEnabled)
+                Tell(sole, (ITriggerListener)sole, other, kind);
+        }
         if ((hear & Hearer.Body) != 0 && body != null && body.GameObject != go)
             NotifyObject(body.GameObject, other, kind);
     }
@@ -1086,27 +1153,31 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         for (int i = 0; i < count && i < go.ComponentCount; i++)
         {
             var component = go.ComponentAt(i);
-            if (component is not ITriggerListener listener || !component.IsActiveAndEnabled)
-                continue;
-            try
+            if (component is ITriggerListener listener && component.IsActiveAndEnabled)
+                Tell(component, listener, other, kind);
+        }
+    }
+
+    private static void Tell(Component component, ITriggerListener listener, Collider2D other, ContactKind kind)
+    {
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case ContactKind.Begin:
-                        listener.OnTriggerBegin(other);
-                        break;
-                    case ContactKind.Stay:
-                        listener.OnTriggerStay(other);
-                        break;
-                    default:
-                        listener.OnTriggerEnd(other);
-                        break;
-                }
+                case ContactKind.Begin:
+                    listener.OnTriggerBegin(other);
+                    break;
+                case ContactKind.Stay:
+                    listener.OnTriggerStay(other);
+                    break;
+                default:
+                    listener.OnTriggerEnd(other);
+                    break;
             }
-            catch (Exception ex) when (!World.StrictMode)
-            {
-                Log.Error($"Trigger {kind} of {component} failed: {ex}");
-            }
+        }
+        catch (Exception ex) when (!World.StrictMode)
+        {
+            Log.Error($"Trigger {kind} of {component} failed: {ex}");
         }
     }
 
@@ -1252,13 +1323,18 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public readonly int IdB;
         public readonly Hearer HearA;
         public readonly Hearer HearB;
+        public readonly Component? SoleA;
+        public readonly Component? SoleB;
         public bool Dropped;
 
         /// <summary>The pair touched in the last step too (a stay, not a begin).</summary>
         public bool Continued;
 
-        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Hearer hearA, Collider2D b, Rigidbody2D? bodyB, int idB, Hearer hearB)
+        public ContactPair(long key, Collider2D a, Rigidbody2D? bodyA, int idA, Hearer hearA, Component? soleA,
+                           Collider2D b, Rigidbody2D? bodyB, int idB, Hearer hearB, Component? soleB)
         {
+            SoleA = soleA;
+            SoleB = soleB;
             HearA = hearA;
             HearB = hearB;
             Key = key;
@@ -1276,14 +1352,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly struct ContactEvent
     {
         public readonly ContactKind Kind;
-        public readonly int PairIndex;
-        public readonly ContactPair Pair;
 
-        public ContactEvent(ContactKind kind, int pairIndex, in ContactPair pair)
+        /// <summary>Into the last step's pairs for an end, this step's for a begin or a stay.</summary>
+        public readonly int PairIndex;
+
+        public ContactEvent(ContactKind kind, int pairIndex)
         {
             Kind = kind;
             PairIndex = pairIndex;
-            Pair = pair;
         }
     }
 

@@ -125,6 +125,20 @@ internal sealed class SpatialHash
             Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[n.Next]));
     }
 
+    /// <summary>Asks for a cell's record, ahead of reading its list (see <see cref="PrefetchList"/>).</summary>
+    public unsafe void PrefetchCell(int cell)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(Unsafe.AsPointer(ref _cells[cell]));
+    }
+
+    /// <summary>Asks for the first chunk of a cell's list, once its record has arrived.</summary>
+    public unsafe void PrefetchList(int cell)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(Unsafe.AsPointer(ref _store[_cells[cell].FirstChunk * ChunkSize]));
+    }
+
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
     public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 

@@ -248,9 +248,13 @@ public class DamageAreaTests : WeaponFixture
         Pool.ForceReleaseAll();
 
         var enemy = SpawnEnemy(new Vector3(0.5f, 0f, 0f), hp: 100000);
-        var again = Pool.GetObject<Warhead>(name)!;
+        // The battle keeps several idle copies: the one taken back comes out after those queued before it.
+        int queued = Pool._cachedObjects[name].Count;
+        Warhead? again = null;
+        for (int i = 0; i < queued && !ReferenceEquals(again, warhead); i++)
+            again = Pool.GetObject<Warhead>(name);
         Assert.Same(warhead, again);
-        again.Active(Vector3.Zero, 5, 1.5f, 0.5f, 0.1f);
+        again!.Active(Vector3.Zero, 5, 1.5f, 0.5f, 0.1f);
         RunSeconds(0.4f);
 
         Assert.Equal(0, Damage(enemy));

@@ -74,6 +74,7 @@ public class GameManager : SceneSingleton<GameManager>
     // The zone is known before the first game, so a drag in between keeps the ship where the player puts it.
     protected override void Start()
     {
+        ObjectPool.Instance?.FillRequested();
         BuildStartPoints();
         SetFreeZone();
     }

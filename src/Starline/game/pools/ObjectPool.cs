@@ -20,6 +20,12 @@ public class ObjectPool : SceneSingleton<ObjectPool>
 
     protected override void Start() => PoolShelves.Fill(_prefabs, _originalObjects, _cachedObjects, Transform);
 
+    /// <summary>
+    /// Makes idle copies of every name up to its requested count. The battle calls it once it is built, so
+    /// the bursts of a fight find their copies made instead of making them mid-frame.
+    /// </summary>
+    public void FillRequested() => PoolShelves.TopUp(_originalObjects, _cachedObjects, Transform);
+
     public GameObject? GetObject(string name)
     {
         var obj = PoolShelves.Take(name, _originalObjects, _cachedObjects, Transform);

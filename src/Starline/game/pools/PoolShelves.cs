@@ -29,6 +29,23 @@ internal static class PoolShelves
         }
     }
 
+    /// <summary>Makes idle copies of every registered name until its queue holds the requested count.</summary>
+    public static void TopUp(Dictionary<string, CachObjectInfo> originals, Dictionary<string, Queue<GameObject>> cached,
+                             Transform parent)
+    {
+        foreach (var (key, info) in originals)
+        {
+            var queue = cached[key];
+            while (queue.Count < info.cachCount)
+            {
+                var copy = MakeCopy(info, parent);
+                if (copy == null)
+                    break;
+                queue.Enqueue(copy);
+            }
+        }
+    }
+
     /// <summary>An idle copy of the name (or a new one), active and named after its key; none for an unknown name.</summary>
     public static GameObject? Take(string name, Dictionary<string, CachObjectInfo> originals,
                                    Dictionary<string, Queue<GameObject>> cached, Transform parent)

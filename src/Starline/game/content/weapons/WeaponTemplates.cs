@@ -45,7 +45,8 @@ public static class WeaponTemplates
         prefabs.Add(new CachObjectInfo(HitDrill, FX_DRILL_HIT, 8));
         prefabs.Add(new CachObjectInfo(HitMissile, FX_MISSILE_HIT, 8));
         prefabs.Add(new CachObjectInfo(HitLockon, FX_LOCKON_HIT, 8));
-        prefabs.Add(new CachObjectInfo(MissileTemplate.Explosion, WARHEAD_EXPLOSION, 12));
+        // Two top-grade missile launchers have about twenty explosions of their chains going at once.
+        prefabs.Add(new CachObjectInfo(MissileTemplate.Explosion, WARHEAD_EXPLOSION, 24));
         prefabs.Add(new CachObjectInfo(BlackholeTemplate.Field, WARHEAD_BLACKHOLE, 4));
     }
 
