@@ -107,13 +107,12 @@ public class EventTests
     }
 }
 
-[Trait("Engine", "sqlite")]
 public class EventListCommandTests
 {
     [Fact]
     public async Task APlayerIsFoundByDeviceIdWithTheEventsFromBeforeItsLoginAndByServerIdWithItsOwn()
     {
-        await using var server = await TestServer.StartAsync(TestServer.Config(), engine: TestEngine.Sqlite);
+        await using var server = await TestServer.StartAsync();
         var login = await server.LoginAsync("device-of-ann");
         var digest = Events.EventListCommand.AnalyticsIdOf("device-of-ann");
         foreach (var body in new[]
@@ -126,12 +125,11 @@ public class EventListCommandTests
             using var r = await server.Http.PostAsync("events", TestServer.Json(body));
             await Wire.ReadOkAsync(r);
         }
-        server.Host.CheckpointNow();
 
         string List(params string[] args)
         {
             var output = new StringWriter();
-            Assert.Equal(0, Events.EventListCommand.Run(["--data-dir", server.DataDir, .. args], output));
+            Assert.Equal(0, Events.EventListCommand.Run(["--data-dir", server.DataDir, .. server.DatabaseArguments, .. args], output));
             return output.ToString();
         }
 

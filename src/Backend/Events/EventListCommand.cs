@@ -1,29 +1,32 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Backend.Config;
 using Backend.Data;
 using Backend.Game;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Backend.Events;
 
 /// <summary>
 /// Prints the stored app and attribution events, oldest first, one line each: time, source, name, parameters.
-///   Backend events [--data-dir DIR] [--player UID|DEVICE_ID] [--name NAME] [--limit N]
+///   Backend events [--data-dir DIR] [--database DB] [--player UID|DEVICE_ID] [--name NAME] [--limit N]
 /// A player is found by server id or device id; their events are those sent with that server id, and, given a
 /// device id, those sent from that device before the login (which carry it only as its analytics digest). The
 /// server keeps device ids only as keyed digests, so a server id alone cannot name its devices.
 /// The data folder defaults to the backend's; the app's own data folder works too (its servers keep their
-/// database in its "server" folder).
+/// database in its "server" folder). The database is chosen as the server chooses it (--database, the environment,
+/// the folder's configuration), so servers sharing a PostgreSQL database are listed the same way.
 /// </summary>
 internal static class EventListCommand
 {
     public const string Name = "events";
-    public const string Usage = "       Backend events [--data-dir DIR] [--player UID|DEVICE_ID] [--name NAME] [--limit N]";
+    public const string Usage = "       Backend events [--data-dir DIR] [--database DB] [--player UID|DEVICE_ID] [--name NAME] [--limit N]";
     private const int DefaultLimit = 500;
 
     public static int Run(string[] args, TextWriter output)
     {
-        string? dataDir = null, player = null, name = null;
+        string? dataDir = null, database = null, player = null, name = null;
         var limit = DefaultLimit;
         for (var i = 0; i < args.Length; i++)
         {
@@ -33,6 +36,7 @@ internal static class EventListCommand
             switch (args[i - 1])
             {
                 case "--data-dir": dataDir = value; break;
+                case "--database": database = value; break;
                 case "--player": player = value; break;
                 case "--name": name = value; break;
                 case "--limit" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out limit) && limit > 0: break;
@@ -41,34 +45,53 @@ internal static class EventListCommand
             }
         }
 
-        var path = DatabasePath(Path.GetFullPath(dataDir ?? BackendOptions.DefaultDataDir()));
+        var folder = Path.GetFullPath(dataDir ?? BackendOptions.DefaultDataDir());
+        database ??= Environment.GetEnvironmentVariable(BackendCommandLine.DatabaseVariable);
+        var configFile = Path.Combine(folder, BackendOptions.ConfigFileName);
+        if (string.IsNullOrWhiteSpace(database) && File.Exists(configFile))
+            database = BackendConfig.LoadOrCreate(configFile).Database;
+        if (PostgresConnection.IsPostgres(database))
+        {
+            using var storage = new PostgresStorage(database!, NullLogger.Instance);
+            return storage.Read(s => List(s, IdentityHasher.ReadExisting(folder), player, name, limit, output));
+        }
+
+        var path = DatabasePath(folder);
         if (path == null)
         {
-            Console.Error.WriteLine("There is no backend database in " + Path.GetFullPath(dataDir ?? BackendOptions.DefaultDataDir()) + ".");
+            Console.Error.WriteLine("There is no backend database in " + folder + ".");
             return 1;
         }
         using var session = Database.OpenReader(path);
-        var who = player == null ? null : Resolve(session, IdentityHasher.ReadExisting(Path.GetDirectoryName(path)!), player);
+        return List(session, IdentityHasher.ReadExisting(Path.GetDirectoryName(path)!), player, name, limit, output);
+    }
+
+    private static int List(DbSession session, IdentityHasher? identities, string? player, string? name, int limit, TextWriter output)
+    {
+        var who = player == null ? null : Resolve(session, identities, player);
         if (who != null)
             output.WriteLine($"Player {who.Describe()}");
 
-        var sql = new StringBuilder("SELECT * FROM (SELECT id, time, source, name, params FROM events WHERE ($name = '' OR name = $name)");
+        var sql = new StringBuilder("SELECT * FROM (SELECT id, time, source, name, params FROM events WHERE (@name = '' OR name = @name)");
         if (who != null)
         {
-            sql.Append(" AND (json_extract(params, '$.PLAYER_CID') = $uid");
+            sql.Append(" AND (").Append(session.Sql.JsonFieldEquals("params", "PLAYER_CID", "@uid"));
             for (var d = 0; d < who.AnalyticsIds.Count; d++)
-                sql.Append($" OR json_extract(params, '$.PLAYER_DEVICE_ID') = $d{d} OR json_extract(params, '$._customer_user_id') = $d{d}");
+            {
+                sql.Append(" OR ").Append(session.Sql.JsonFieldEquals("params", "PLAYER_DEVICE_ID", "@d" + d))
+                    .Append(" OR ").Append(session.Sql.JsonFieldEquals("params", "_customer_user_id", "@d" + d));
+            }
             sql.Append(')');
         }
         // The stand-ins post concurrently, so arrival order is not quite sending order; their times sort as text.
-        sql.Append(" ORDER BY time DESC, id DESC LIMIT $limit) ORDER BY time, id;");
-        var list = session.Prepared(sql.ToString());
-        list.Bind("$name", name ?? "").Bind("$limit", limit);
+        sql.Append(" ORDER BY time DESC, id DESC LIMIT @limit) AS recent ORDER BY time, id;");
+        var list = session.Command(sql.ToString()).Bind("@name", name ?? "").Bind("@limit", limit);
         if (who != null)
         {
-            list.Bind("$uid", who.Uid);
+            // No player matches no server id, so nothing is bound as an untyped NULL.
+            list.Bind("@uid", who.Uid ?? -1);
             for (var d = 0; d < who.AnalyticsIds.Count; d++)
-                list.Bind("$d" + d, who.AnalyticsIds[d]);
+                list.Bind("@d" + d, who.AnalyticsIds[d]);
         }
 
         var count = 0;
@@ -99,7 +122,7 @@ internal static class EventListCommand
             (AnalyticsIds.Count > 0 ? ", analytics ids " + string.Join(", ", AnalyticsIds) : ", its devices' events before a login are not included (give a device id)");
     }
 
-    private static Player Resolve(SqliteSession session, IdentityHasher? identities, string player)
+    private static Player Resolve(DbSession session, IdentityHasher? identities, string player)
     {
         if (long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return new Player(id, null, []);
@@ -110,7 +133,7 @@ internal static class EventListCommand
         }
         else
         {
-            var find = session.Prepared("SELECT uid FROM identities WHERE provider = 'guest' AND subject = $s;").Bind("$s", identities.Hash("guest", player));
+            var find = session.Command("SELECT uid FROM identities WHERE provider = 'guest' AND subject = @s;").Bind("@s", identities.Hash("guest", player));
             if (find.ExecuteScalar() is long found)
                 uid = found;
         }
