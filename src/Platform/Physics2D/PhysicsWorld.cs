@@ -40,7 +40,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly int[] _groupCount = new int[Layers.Count];
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
-    private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
     private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
@@ -49,10 +48,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const byte HandedOver = 2;
     private int[] _queue = new int[64];
     // Grid moves of handed-over circles, made together at the end of a sync.
-    private const int MovePrefetchDistance = 16;
-    private const int CellPrefetchDistance = 8;
-    private PendingMove[] _moves = new PendingMove[64];
-    private int _moveCount;
     private int _queueCount;
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
@@ -184,6 +179,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             long t0 = Stopwatch.GetTimestamp();
             SyncAll();
+            // The grid's upkeep is timed with the sync, not with the pair search that reads it next.
+            _hash.EnsureBuilt();
             long t1 = Stopwatch.GetTimestamp();
             (_pairs, _previousPairs) = (_previousPairs, _pairs);
             (_pairKeys, _previousKeys) = (_previousKeys, _pairKeys);
@@ -305,9 +302,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 int cell = _hash.Find(x, y);
                 if (cell < 0)
                     continue;
-                int n = _hash.CopyItems(cell, ref _cellEntries);
-                for (int k = 0; k < n; k++)
-                    OverlapTest(_cellEntries[k].Id, probe, mask, stamp, results);
+                foreach (ref readonly var entry in _hash.Items(cell))
+                    OverlapTest(entry.Id, probe, mask, stamp, results);
             }
         }
         return results.Count;
@@ -526,10 +522,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _hashBoundsValid = false;
         if (!range.Equals(p.Cells))
         {
-            // Made once every circle is placed (see MoveHanded).
-            if (_moveCount == _moves.Length)
-                Array.Resize(ref _moves, _moves.Length * 2);
-            _moves[_moveCount++] = new PendingMove { Slot = slot, To = range };
+            _hash.Move(slot, range);
+            p.Cells = range;
         }
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
@@ -707,29 +701,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
         }
         _queueCount = 0;
-        MoveHanded();
-    }
-
-    /// <summary>
-    /// Makes the grid moves that placing handed-over circles put off. Each move reads and writes places scattered
-    /// over the grid: asking for those of the moves a few ahead lets their loads overlap instead of queueing.
-    /// </summary>
-    private void MoveHanded()
-    {
-        var moves = _moves;
-        int count = _moveCount;
-        _moveCount = 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i + MovePrefetchDistance < count)
-                _hash.PrefetchPlaces(moves[i + MovePrefetchDistance].Slot);
-            if (i + MovePrefetchDistance / 2 < count)
-                _hash.PrefetchEntries(moves[i + MovePrefetchDistance / 2].Slot);
-            ref var m = ref moves[i];
-            ref var p = ref _proxies[m.Slot];
-            _hash.Move(m.Slot, p.Cells, m.To, p.LayerBit, p.CollideMask);
-            p.Cells = m.To;
-        }
     }
 
     private void SyncQueued(int slot)
@@ -819,7 +790,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             // The common case: still in the grid with the same filter, moved or not.
             if (!range.Equals(p.Cells))
             {
-                _hash.Move(slot, p.Cells, range, layerBit, collideMask);
+                _hash.Move(slot, range);
                 p.Cells = range;
             }
         }
@@ -893,14 +864,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private void FindPairsHashed()
     {
         int cells = _hash.ActiveCellCount;
-        for (int c = 0; c < cells; c++)
+        for (int cell = 0; cell < cells; cell++)
         {
-            // The cells lie anywhere in memory: asking for those a few ahead overlaps their loads.
-            if (c + CellPrefetchDistance < cells)
-                _hash.PrefetchCell(_hash.ActiveCell(c + CellPrefetchDistance));
-            if (c + CellPrefetchDistance / 2 < cells)
-                _hash.PrefetchList(_hash.ActiveCell(c + CellPrefetchDistance / 2));
-            int cell = _hash.ActiveCell(c);
             ref readonly var info = ref _hash.CellAt(cell);
             if (info.Count >= 2 && AnyLayersMeet(info.Layers))
                 FindPairsInCell(cell);
@@ -936,8 +901,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// </summary>
     private void FindPairsInCell(int cell)
     {
-        int count = _hash.CopyItems(cell, ref _cellEntries);
-        var entries = _cellEntries;
+        var entries = _hash.Items(cell);
+        int count = entries.Length;
         ref readonly var info = ref _hash.CellAt(cell);
         uint layers = info.Layers;
         if (_cellSorted.Length < count)
@@ -1219,9 +1184,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             int cell = _hash.Find(cx, cy);
             if (cell >= 0)
             {
-                int n = _hash.CopyItems(cell, ref _cellEntries);
-                for (int k = 0; k < n; k++)
-                    RayTest(_cellEntries[k].Id, ref ray);
+                foreach (ref readonly var entry in _hash.Items(cell))
+                    RayTest(entry.Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);
             // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.
@@ -1290,13 +1254,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public byte Handable;
     }
 
-    private struct PendingMove
-    {
-        public int Slot;
-        public CellRange To;
-    }
-
-    [Flags]
     private enum Hearer : byte
     {
         None = 0,
