@@ -147,9 +147,11 @@ public class PhysicsBroadphaseTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(4, 0.5f)]
-    [InlineData(5, 1.5f)]
-    public void TheGridKeepsUpWithCollidersTurnedOffOnAgainRelayeredAndAdded(int seed, float cellSize)
+    [InlineData(4, 0.5f, false)]
+    [InlineData(5, 1.5f, false)]
+    [InlineData(6, 0.5f, true)]
+    [InlineData(7, 1.5f, true)]
+    public void TheGridKeepsUpWithCollidersTurnedOffOnAgainRelayeredAndAdded(int seed, float cellSize, bool farAway)
     {
         var random = new Random(seed);
         Physics.CellSize = cellSize;
@@ -161,6 +163,9 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         var colliders = new List<Collider2D>();
         for (int i = 0; i < 100; i++)
             colliders.Add(RandomCollider(random, i));
+        // One collider far out spreads the occupied cells too thin for a block of them: cells are looked up by key.
+        if (farAway)
+            Make("far", "c 50000 -80000 0.5");
         var near = new List<Collider2D>();
         var reference = new List<Collider2D>();
 

@@ -25,6 +25,15 @@ internal sealed class SpatialHash
     private int _tableMask = 255;
     private int _tableUsed;
 
+    // When the occupied cells fit a block not much larger than the places in them (a playfield full of bullets),
+    // cells are found by their place in that block instead of through the table.
+    private int[] _dense = new int[64];
+    private bool _useDense;
+    private int _denseMinX;
+    private int _denseMinY;
+    private int _denseWidth;
+    private int _denseHeight;
+
     private Cell[] _cells = new Cell[64];
     private int[] _cursor = new int[64];
     private int _cellCount;
@@ -85,6 +94,12 @@ internal sealed class SpatialHash
     public int Find(int x, int y)
     {
         EnsureBuilt();
+        if (_useDense)
+        {
+            uint dx = (uint)(x - _denseMinX);
+            uint dy = (uint)(y - _denseMinY);
+            return dx < (uint)_denseWidth && dy < (uint)_denseHeight ? _dense[(int)dx * _denseHeight + (int)dy] : -1;
+        }
         long key = Key(x, y);
         int i = Hash(key) & _tableMask;
         while (true)
@@ -154,8 +169,10 @@ internal sealed class SpatialHash
         _tableUsed = 0;
         _cellCount = 0;
 
-        // First pass, in proxy order: find each place's cell and count it there.
         var members = _members;
+        ChooseLookup();
+
+        // First pass, in proxy order: find each place's cell and count it there.
         int places = 0;
         long lastKey = 0;
         int lastCell = NoCell;
@@ -169,11 +186,22 @@ internal sealed class SpatialHash
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
                 {
-                    long key = Key(x, y);
-                    // Proxies next to each other in order are often in the same cell (a stream of bullets).
-                    int cell = key == lastKey && lastCell != NoCell ? lastCell : CellFor(key, x, y);
-                    lastKey = key;
-                    lastCell = cell;
+                    int cell;
+                    if (_useDense)
+                    {
+                        int d = (x - _denseMinX) * _denseHeight + (y - _denseMinY);
+                        cell = _dense[d];
+                        if (cell == NoCell)
+                            cell = _dense[d] = NewCell(x, y);
+                    }
+                    else
+                    {
+                        long key = Key(x, y);
+                        // Proxies next to each other in order are often in the same cell (a stream of bullets).
+                        cell = key == lastKey && lastCell != NoCell ? lastCell : CellFor(key, x, y);
+                        lastKey = key;
+                        lastCell = cell;
+                    }
                     ref var c = ref _cells[cell];
                     c.Count++;
                     c.Layers |= m.LayerBit;
@@ -227,13 +255,7 @@ internal sealed class SpatialHash
                 return found;
             i = (i + 1) & _tableMask;
         }
-        if (_cellCount == _cells.Length)
-        {
-            Array.Resize(ref _cells, _cells.Length * 2);
-            Array.Resize(ref _cursor, _cells.Length);
-        }
-        int cell = _cellCount++;
-        _cells[cell] = new Cell { X = x, Y = y };
+        int cell = NewCell(x, y);
         if ((_tableUsed + 1) * 2 > _slots.Length)
         {
             Grow();
@@ -245,6 +267,51 @@ internal sealed class SpatialHash
         _slots[i] = cell;
         _tableUsed++;
         return cell;
+    }
+
+    private int NewCell(int x, int y)
+    {
+        if (_cellCount == _cells.Length)
+        {
+            Array.Resize(ref _cells, _cells.Length * 2);
+            Array.Resize(ref _cursor, _cells.Length);
+        }
+        int cell = _cellCount++;
+        _cells[cell] = new Cell { X = x, Y = y };
+        return cell;
+    }
+
+    /// <summary>Takes the block lookup when the block round every proxy's cells is small beside their count.</summary>
+    private void ChooseLookup()
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        long places = 0;
+        var members = _members;
+        for (int id = 0; id < _memberTop; id++)
+        {
+            ref readonly var m = ref members[id];
+            if (!m.In)
+                continue;
+            var r = m.Range;
+            minX = Math.Min(minX, r.MinX);
+            minY = Math.Min(minY, r.MinY);
+            maxX = Math.Max(maxX, r.MaxX);
+            maxY = Math.Max(maxY, r.MaxY);
+            places += r.CellCount;
+        }
+        long width = (long)maxX - minX + 1;
+        long height = (long)maxY - minY + 1;
+        _useDense = places > 0 && width * height <= 4 * places + 4096;
+        if (!_useDense)
+            return;
+        _denseMinX = minX;
+        _denseMinY = minY;
+        _denseWidth = (int)width;
+        _denseHeight = (int)height;
+        int area = (int)(width * height);
+        if (_dense.Length < area)
+            _dense = new int[Math.Max(area, _dense.Length * 2)];
+        Array.Fill(_dense, NoCell, 0, area);
     }
 
     private void Grow()
