@@ -503,6 +503,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         return true;
     }
 
+    /// <summary>Asks for the place a later <see cref="Hand"/> writes to: bullets reach their slots in no set order.</summary>
+    internal unsafe void PrefetchHand(int slot)
+    {
+        if ((uint)slot < (uint)_watch.Length && System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _watch[slot]));
+    }
+
     /// <summary>Places a lone circle from the pose handed over for it.</summary>
     private void PlaceHanded(int slot)
     {
