@@ -13,8 +13,8 @@ namespace Platform.Physics2D;
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
 /// A step re-reads only the colliders whose transform has moved (each transform tells its watcher at its first
-/// change after a read) or whose collider, layer or body has changed, and the grid moves a collider only when the
-/// block of cells it covers changes. The bullet pool hands over the circles it has just moved (see
+/// change after a read) or whose collider, layer or body has changed; the grid notes each collider's block of cells
+/// and lays its cells out afresh once a step when any block changed. The bullet pool hands over the circles it has just moved (see
 /// <see cref="TakeMoved"/>), so a crowd of bullets is placed while their transforms are at hand.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
@@ -47,7 +47,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const byte ReadTransform = 1;
     private const byte HandedOver = 2;
     private int[] _queue = new int[64];
-    // Grid moves of handed-over circles, made together at the end of a sync.
     private int _queueCount;
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
@@ -1261,6 +1260,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public byte Handable;
     }
 
+    [Flags]
     private enum Hearer : byte
     {
         None = 0,
