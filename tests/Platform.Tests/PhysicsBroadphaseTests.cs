@@ -146,6 +146,63 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         }
     }
 
+    [Theory]
+    [InlineData(4, 0.5f, false)]
+    [InlineData(5, 1.5f, false)]
+    [InlineData(6, 0.5f, true)]
+    [InlineData(7, 1.5f, true)]
+    public void TheGridKeepsUpWithCollidersTurnedOffOnAgainRelayeredAndAdded(int seed, float cellSize, bool farAway)
+    {
+        var random = new Random(seed);
+        Physics.CellSize = cellSize;
+        for (int a = 0; a < 4; a++)
+        {
+            for (int b = a; b < 4; b++)
+                Physics.SetLayerCollision(a, b, random.NextDouble() > 0.3);
+        }
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 100; i++)
+            colliders.Add(RandomCollider(random, i));
+        // One collider far out spreads the occupied cells too thin for a block of them: cells are looked up by key.
+        if (farAway)
+            Make("far", "c 50000 -80000 0.5");
+        var near = new List<Collider2D>();
+        var reference = new List<Collider2D>();
+
+        for (int round = 0; round < 10; round++)
+        {
+            Physics.UseAllPairs = false;
+            Physics.Simulate();
+            var grid = TouchingPairs(colliders);
+            Physics.UseAllPairs = true;
+            Physics.Simulate();
+            var all = TouchingPairs(colliders);
+            Assert.Equal(all, grid);
+            Assert.True(all.Count > 10, $"only {all.Count} pairs");
+
+            // Queries read the same cells: a huge cell holds everything and cannot miss.
+            var probe = new Vector2(Next(random, 0f, 12f), Next(random, 0f, 12f));
+            Physics2D.OverlapCircle(probe, 2f, Physics2D.AllLayers, near);
+            float size = Physics.CellSize;
+            Physics.CellSize = 1000f;
+            Physics2D.OverlapCircle(probe, 2f, Physics2D.AllLayers, reference);
+            Physics.CellSize = size;
+            Assert.Equal(reference.Select(c => c.Name).Order(), near.Select(c => c.Name).Order());
+
+            foreach (var c in colliders)
+            {
+                double roll = random.NextDouble();
+                if (roll < 0.15)
+                    c.Enabled = !c.Enabled; // out of the grid, or back in at whatever slot is free
+                else if (roll < 0.25)
+                    c.GameObject.Layer = random.Next(4);
+                c.Transform.Position += new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), 0f);
+            }
+            for (int i = 0; i < 5; i++)
+                colliders.Add(RandomCollider(random, colliders.Count));
+        }
+    }
+
     [Fact]
     public void AWarmStepAndQueriesAllocateNothing()
     {

@@ -18,6 +18,7 @@ public sealed class BulletPool : WorldSystem
     private readonly Dictionary<Prefab, TemplatePool> _pools = new();
     // How many records ahead the step asks for the objects it will touch.
     private const int PrefetchDistance = 6;
+    private const int HandPrefetchDistance = 8;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _defaultMovement = new();
 
@@ -250,7 +251,10 @@ public sealed class BulletPool : WorldSystem
                             continue;
                         if (st.Driven)
                         {
-                            // The record is the bullet: nothing else is read or written.
+                            // The record is the bullet: nothing else is read or written but the grid's note of
+                            // its collider, which lies anywhere; it is asked for a few records ahead.
+                            if (i + HandPrefetchDistance < end && physics != null)
+                                physics.PrefetchHand(states[i + HandPrefetchDistance].ProxySlot);
                             if (deltaTime > 0f && PatternBullet.FlyDriven(ref st, deltaTime) && st.ProxySlot >= 0 &&
                                 !physics!.Hand(st.ProxySlot, st.ProxyId, st.Position))
                                 Undrive(ref st, tellWatcher: true);

@@ -13,8 +13,8 @@ namespace Platform.Physics2D;
 /// touch (checked both ways), at least one is a trigger, at least one is attached to a simulated rigid body,
 /// and they are not attached to the same body.
 /// A step re-reads only the colliders whose transform has moved (each transform tells its watcher at its first
-/// change after a read) or whose collider, layer or body has changed, and the grid moves a collider only when the
-/// block of cells it covers changes. The bullet pool hands over the circles it has just moved (see
+/// change after a read) or whose collider, layer or body has changed; the grid notes each collider's block of cells
+/// and lays its cells out afresh once a step when any block changed. The bullet pool hands over the circles it has just moved (see
 /// <see cref="TakeMoved"/>), so a crowd of bullets is placed while their transforms are at hand.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
@@ -40,7 +40,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly int[] _groupCount = new int[Layers.Count];
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
-    private SpatialHash.Entry[] _cellEntries = new SpatialHash.Entry[64];
     private int[] _cellSorted = new int[64];
     private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
@@ -48,11 +47,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const byte ReadTransform = 1;
     private const byte HandedOver = 2;
     private int[] _queue = new int[64];
-    // Grid moves of handed-over circles, made together at the end of a sync.
-    private const int MovePrefetchDistance = 16;
-    private const int CellPrefetchDistance = 8;
-    private PendingMove[] _moves = new PendingMove[64];
-    private int _moveCount;
     private int _queueCount;
     private ProxyWatch[] _watch = new ProxyWatch[64];
     private List<ContactPair> _pairs = new();
@@ -184,6 +178,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             long t0 = Stopwatch.GetTimestamp();
             SyncAll();
+            // The grid's upkeep is timed with the sync, not with the pair search that reads it next.
+            _hash.EnsureBuilt();
             long t1 = Stopwatch.GetTimestamp();
             (_pairs, _previousPairs) = (_previousPairs, _pairs);
             (_pairKeys, _previousKeys) = (_previousKeys, _pairKeys);
@@ -305,9 +301,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 int cell = _hash.Find(x, y);
                 if (cell < 0)
                     continue;
-                int n = _hash.CopyItems(cell, ref _cellEntries);
-                for (int k = 0; k < n; k++)
-                    OverlapTest(_cellEntries[k].Id, probe, mask, stamp, results);
+                foreach (ref readonly var entry in _hash.Items(cell))
+                    OverlapTest(entry.Id, probe, mask, stamp, results);
             }
         }
         return results.Count;
@@ -507,6 +502,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         return true;
     }
 
+    /// <summary>Asks for the place a later <see cref="Hand"/> writes to: bullets reach their slots in no set order.</summary>
+    internal unsafe void PrefetchHand(int slot)
+    {
+        if ((uint)slot < (uint)_watch.Length && System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _watch[slot]));
+    }
+
     /// <summary>Places a lone circle from the pose handed over for it.</summary>
     private void PlaceHanded(int slot)
     {
@@ -526,10 +528,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _hashBoundsValid = false;
         if (!range.Equals(p.Cells))
         {
-            // Made once every circle is placed (see MoveHanded).
-            if (_moveCount == _moves.Length)
-                Array.Resize(ref _moves, _moves.Length * 2);
-            _moves[_moveCount++] = new PendingMove { Slot = slot, To = range };
+            _hash.Move(slot, range);
+            p.Cells = range;
         }
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
@@ -707,29 +707,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
         }
         _queueCount = 0;
-        MoveHanded();
-    }
-
-    /// <summary>
-    /// Makes the grid moves that placing handed-over circles put off. Each move reads and writes places scattered
-    /// over the grid: asking for those of the moves a few ahead lets their loads overlap instead of queueing.
-    /// </summary>
-    private void MoveHanded()
-    {
-        var moves = _moves;
-        int count = _moveCount;
-        _moveCount = 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i + MovePrefetchDistance < count)
-                _hash.PrefetchPlaces(moves[i + MovePrefetchDistance].Slot);
-            if (i + MovePrefetchDistance / 2 < count)
-                _hash.PrefetchEntries(moves[i + MovePrefetchDistance / 2].Slot);
-            ref var m = ref moves[i];
-            ref var p = ref _proxies[m.Slot];
-            _hash.Move(m.Slot, p.Cells, m.To, p.LayerBit, p.CollideMask);
-            p.Cells = m.To;
-        }
     }
 
     private void SyncQueued(int slot)
@@ -819,7 +796,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             // The common case: still in the grid with the same filter, moved or not.
             if (!range.Equals(p.Cells))
             {
-                _hash.Move(slot, p.Cells, range, layerBit, collideMask);
+                _hash.Move(slot, range);
                 p.Cells = range;
             }
         }
@@ -893,14 +870,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private void FindPairsHashed()
     {
         int cells = _hash.ActiveCellCount;
-        for (int c = 0; c < cells; c++)
+        for (int cell = 0; cell < cells; cell++)
         {
-            // The cells lie anywhere in memory: asking for those a few ahead overlaps their loads.
-            if (c + CellPrefetchDistance < cells)
-                _hash.PrefetchCell(_hash.ActiveCell(c + CellPrefetchDistance));
-            if (c + CellPrefetchDistance / 2 < cells)
-                _hash.PrefetchList(_hash.ActiveCell(c + CellPrefetchDistance / 2));
-            int cell = _hash.ActiveCell(c);
             ref readonly var info = ref _hash.CellAt(cell);
             if (info.Count >= 2 && AnyLayersMeet(info.Layers))
                 FindPairsInCell(cell);
@@ -936,8 +907,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// </summary>
     private void FindPairsInCell(int cell)
     {
-        int count = _hash.CopyItems(cell, ref _cellEntries);
-        var entries = _cellEntries;
+        var entries = _hash.Items(cell);
+        int count = entries.Length;
         ref readonly var info = ref _hash.CellAt(cell);
         uint layers = info.Layers;
         if (_cellSorted.Length < count)
@@ -1219,9 +1190,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             int cell = _hash.Find(cx, cy);
             if (cell >= 0)
             {
-                int n = _hash.CopyItems(cell, ref _cellEntries);
-                for (int k = 0; k < n; k++)
-                    RayTest(_cellEntries[k].Id, ref ray);
+                foreach (ref readonly var entry in _hash.Items(cell))
+                    RayTest(entry.Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);
             // Every shape lies in the cells its bounds cover, so a hit before this cell's exit is the nearest.
@@ -1288,12 +1258,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public int Next;
         public byte Queued;
         public byte Handable;
-    }
-
-    private struct PendingMove
-    {
-        public int Slot;
-        public CellRange To;
     }
 
     [Flags]

@@ -1,17 +1,13 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
-using Platform.Core;
-
 namespace Platform.Physics2D;
 
 /// <summary>
-/// A uniform grid of square cells keyed by the packed cell coordinates, found through an open-addressing
-/// table. Each cell keeps the proxies whose bounds reach into it in a list of fixed-size chunks (id, layer bit
-/// and collision mask, for a cheap first filter) and knows exactly which layers are in it; each proxy chains the
-/// places it holds, so moving or removing it costs only as much as the cells it covers, however crowded they
-/// are. Taking a proxy out of a cell only marks its entry dead (a write, no read of the crowded list and no
-/// other proxy to fix up); a cell closes its gaps when the dead outnumber the live. Emptied cells, chunks and
-/// freed places are reused: once the grid has seen its busiest moment it allocates nothing.
+/// A uniform grid of square cells keyed by the packed cell coordinates. Each proxy keeps only the block of cells
+/// its bounds cover; the cells' lists are rebuilt together, when they are next read after a change, by a counting
+/// sort: count the entries of every cell, lay the cells out one after another in one flat array, then drop each
+/// entry into its cell's place. Many small things changing cells every step (a storm of bullets) then cost two
+/// passes in proxy order instead of a scattered list edit each, and the pair search reads every cell's entries
+/// (id, layer bit and collision mask, for a cheap first filter) as one run. Every array keeps its largest size:
+/// once the grid has seen its busiest moment it allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -19,31 +15,32 @@ internal sealed class SpatialHash
     private const float MaxCellCoordinate = 1e9f;
     private const int NoCell = -1;
 
+    private Member[] _members = new Member[64];
+    private int _memberTop; // one past the highest id ever in the grid since the last clear
+    private bool _built = true;
+
+    // Cell lookup: open addressing on the packed key, refilled at every rebuild.
     private long[] _keys = new long[256];
-    private int[] _slots = CreateFilled(256, NoCell); // cell index per table slot, NoCell when free
+    private int[] _slots = CreateFilled(256, NoCell);
     private int _tableMask = 255;
     private int _tableUsed;
 
+    // When the occupied cells fit a block not much larger than the places in them (a playfield full of bullets),
+    // cells are found by their place in that block instead of through the table.
+    private int[] _dense = new int[64];
+    private bool _useDense;
+    private int _denseMinX;
+    private int _denseMinY;
+    private int _denseWidth;
+    private int _denseHeight;
+
     private Cell[] _cells = new Cell[64];
+    private int[] _cursor = new int[64];
     private int _cellCount;
-    private int[] _freeCells = new int[64];
-    private int _freeCellCount;
-    private int[] _layerCounts = new int[64 * Layers.Count];
-    private int[] _active = new int[64];
-    private int _activeCount;
 
-    // The cells' lists live in one store of fixed-size chunks, each cell a chain of them: the store grows only
-    // when all cells together hold more than ever before, so a warm grid allocates nothing.
-    private const int ChunkSize = 16;
-    private Entry[] _store = new Entry[64 * ChunkSize];
-    private int[] _chunkNext = new int[64];
-    private int _chunkCount;
-    private int _freeChunk = -1;
-
-    private Node[] _nodes = new Node[1024];
-    private int _nodeCount;
-    private int _freeNode = -1;
-    private int[] _proxyHead = CreateFilled(64, -1);
+    private Entry[] _entries = new Entry[64];
+    private int[] _entryCell = new int[64]; // the cell of each place, in proxy order, between the two passes
+    private int[] _entryId = new int[64];
 
     private float _cellSize;
     private float _inverseCellSize;
@@ -62,81 +59,23 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Cells with at least one proxy in them.</summary>
-    public int ActiveCellCount => _activeCount;
-
-    /// <summary>The index of the n-th cell that has proxies in it.</summary>
-    public int ActiveCell(int n) => _active[n];
+    /// <summary>Cells with at least one proxy in them; they are numbered 0 to this count less one.</summary>
+    public int ActiveCellCount
+    {
+        get
+        {
+            EnsureBuilt();
+            return _cellCount;
+        }
+    }
 
     public ref readonly Cell CellAt(int cell) => ref _cells[cell];
 
-    /// <summary>Copies a cell's proxies (in no particular order) into the buffer, grown when too small; returns how many.</summary>
-    public int CopyItems(int cell, ref Entry[] buffer)
+    /// <summary>A cell's proxies, in proxy order; valid until the grid next changes.</summary>
+    public ReadOnlySpan<Entry> Items(int cell)
     {
-        ref var c = ref _cells[cell];
-        if (buffer.Length < c.Count)
-            buffer = new Entry[Math.Max(c.Count, buffer.Length * 2)];
-        int left = c.Used;
-        int at = 0;
-        var store = _store;
-        for (int chunk = c.FirstChunk; left > 0; chunk = _chunkNext[chunk])
-        {
-            int n = Math.Min(left, ChunkSize);
-            int start = chunk * ChunkSize;
-            if (c.Used == c.Count)
-            {
-                store.AsSpan(start, n).CopyTo(buffer.AsSpan(at));
-                at += n;
-            }
-            else
-            {
-                for (int k = start; k < start + n; k++)
-                {
-                    if (store[k].Id >= 0)
-                        buffer[at++] = store[k];
-                }
-            }
-            left -= n;
-        }
-        return at;
-    }
-
-    /// <summary>Asks for the first place of a proxy, ahead of a move (see <see cref="PrefetchEntries"/>).</summary>
-    public unsafe void PrefetchPlaces(int id)
-    {
-        if (!Sse.IsSupported || id >= _proxyHead.Length)
-            return;
-        int node = _proxyHead[id];
-        if (node >= 0)
-            Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[node]));
-    }
-
-    /// <summary>Asks for the cell entries of a proxy's first two places, once its places have arrived.</summary>
-    public unsafe void PrefetchEntries(int id)
-    {
-        if (!Sse.IsSupported || id >= _proxyHead.Length)
-            return;
-        int node = _proxyHead[id];
-        if (node < 0)
-            return;
-        ref var n = ref _nodes[node];
-        Sse.Prefetch0(Unsafe.AsPointer(ref _store[n.Pos]));
-        if (n.Next >= 0)
-            Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[n.Next]));
-    }
-
-    /// <summary>Asks for a cell's record, ahead of reading its list (see <see cref="PrefetchList"/>).</summary>
-    public unsafe void PrefetchCell(int cell)
-    {
-        if (Sse.IsSupported)
-            Sse.Prefetch0(Unsafe.AsPointer(ref _cells[cell]));
-    }
-
-    /// <summary>Asks for the first chunk of a cell's list, once its record has arrived.</summary>
-    public unsafe void PrefetchList(int cell)
-    {
-        if (Sse.IsSupported)
-            Sse.Prefetch0(Unsafe.AsPointer(ref _store[_cells[cell].FirstChunk * ChunkSize]));
+        ref readonly var c = ref _cells[cell];
+        return new ReadOnlySpan<Entry>(_entries, c.Start, c.Count);
     }
 
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
@@ -154,6 +93,13 @@ internal sealed class SpatialHash
     /// <summary>The cell at these coordinates, or -1 when nothing is in it.</summary>
     public int Find(int x, int y)
     {
+        EnsureBuilt();
+        if (_useDense)
+        {
+            uint dx = (uint)(x - _denseMinX);
+            uint dy = (uint)(y - _denseMinY);
+            return dx < (uint)_denseWidth && dy < (uint)_denseHeight ? _dense[(int)dx * _denseHeight + (int)dy] : -1;
+        }
         long key = Key(x, y);
         int i = Hash(key) & _tableMask;
         while (true)
@@ -169,90 +115,34 @@ internal sealed class SpatialHash
 
     public void Insert(int id, in CellRange range, uint layerBit, uint collideMask)
     {
-        EnsureProxy(id);
-        for (int x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (int y = range.MinY; y <= range.MaxY; y++)
-                AddTo(x, y, id, layerBit, collideMask);
-        }
+        if (id >= _members.Length)
+            Array.Resize(ref _members, Math.Max(id + 1, _members.Length * 2));
+        _members[id] = new Member { Range = range, LayerBit = layerBit, CollideMask = collideMask, In = true };
+        if (id >= _memberTop)
+            _memberTop = id + 1;
+        _built = false;
     }
 
     public void Remove(int id)
     {
-        if (id >= _proxyHead.Length)
+        if (id >= _memberTop || !_members[id].In)
             return;
-        int node = _proxyHead[id];
-        while (node >= 0)
-        {
-            int next = _nodes[node].Next;
-            Release(node);
-            node = next;
-        }
-        _proxyHead[id] = -1;
+        _members[id].In = false;
+        _built = false;
     }
 
-    /// <summary>Moves a proxy from one block of cells to another, touching only the cells that differ.</summary>
-    public void Move(int id, in CellRange from, in CellRange to, uint layerBit, uint collideMask)
+    /// <summary>Gives an inserted proxy another block of cells.</summary>
+    public void Move(int id, in CellRange to)
     {
-        EnsureProxy(id);
-        int head = _proxyHead[id];
-        // The common case, a small shape going from one cell to the next: its one place changes cell.
-        if (from.MinX == from.MaxX && from.MinY == from.MaxY && to.MinX == to.MaxX && to.MinY == to.MaxY &&
-            head >= 0 && _nodes[head].Next < 0)
-        {
-            TakeOut(head);
-            PutIn(head, CellFor(to.MinX, to.MinY), id, layerBit, collideMask);
-            return;
-        }
-        int previous = -1;
-        int node = head;
-        while (node >= 0)
-        {
-            int next = _nodes[node].Next;
-            ref var cell = ref _cells[_nodes[node].Cell];
-            if (to.Contains(cell.X, cell.Y))
-            {
-                previous = node;
-            }
-            else
-            {
-                if (previous < 0)
-                    _proxyHead[id] = next;
-                else
-                    _nodes[previous].Next = next;
-                Release(node);
-            }
-            node = next;
-        }
-        for (int x = to.MinX; x <= to.MaxX; x++)
-        {
-            for (int y = to.MinY; y <= to.MaxY; y++)
-            {
-                if (!from.Contains(x, y))
-                    AddTo(x, y, id, layerBit, collideMask);
-            }
-        }
+        _members[id].Range = to;
+        _built = false;
     }
 
     public void Clear()
     {
-        for (int n = 0; n < _activeCount; n++)
-        {
-            int cell = _active[n];
-            _cells[cell].Count = 0;
-            _cells[cell].Used = 0;
-            _cells[cell].Layers = 0;
-            Array.Clear(_layerCounts, cell * Layers.Count, Layers.Count);
-            PushFreeCell(cell);
-        }
-        _activeCount = 0;
-        Array.Fill(_slots, NoCell);
-        _tableUsed = 0;
-        Array.Fill(_proxyHead, -1);
-        _nodeCount = 0;
-        _freeNode = -1;
-        _chunkCount = 0;
-        _freeChunk = -1;
+        Array.Clear(_members, 0, _memberTop);
+        _memberTop = 0;
+        _built = false;
     }
 
     private static int[] CreateFilled(int length, int value)
@@ -264,141 +154,97 @@ internal sealed class SpatialHash
 
     private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
 
-    private void EnsureProxy(int id)
+    /// <summary>Rebuilds the cells' lists now if anything changed since they were last built.</summary>
+    public void EnsureBuilt()
     {
-        if (id < _proxyHead.Length)
-            return;
-        int old = _proxyHead.Length;
-        int length = old;
-        while (length <= id)
-            length *= 2;
-        Array.Resize(ref _proxyHead, length);
-        Array.Fill(_proxyHead, -1, old, length - old);
+        if (!_built)
+            Build();
     }
 
-    private void AddTo(int x, int y, int id, uint layerBit, uint collideMask)
+    private void Build()
     {
-        int node = NewNode();
-        PutIn(node, CellFor(x, y), id, layerBit, collideMask);
-        _nodes[node].Next = _proxyHead[id];
-        _proxyHead[id] = node;
-    }
+        _built = true;
+        if (_tableUsed > 0)
+            Array.Fill(_slots, NoCell);
+        _tableUsed = 0;
+        _cellCount = 0;
 
-    /// <summary>Takes a place out of its cell and frees it (the caller unlinks it from its proxy).</summary>
-    private void Release(int node)
-    {
-        TakeOut(node);
-        _nodes[node].Next = _freeNode;
-        _freeNode = node;
-    }
+        var members = _members;
+        ChooseLookup();
 
-    /// <summary>Puts a place at the end of a cell's list.</summary>
-    private void PutIn(int node, int cellIndex, int id, uint layerBit, uint collideMask)
-    {
-        ref var cell = ref _cells[cellIndex];
-        int offset = cell.Used % ChunkSize;
-        if (offset == 0)
+        // First pass, in proxy order: find each place's cell and count it there.
+        int places = 0;
+        long lastKey = 0;
+        int lastCell = NoCell;
+        for (int id = 0; id < _memberTop; id++)
         {
-            int chunk = NewChunk();
-            _chunkNext[chunk] = -1;
-            if (cell.Used == 0)
-                cell.FirstChunk = chunk;
-            else
-                _chunkNext[cell.LastChunk] = chunk;
-            cell.LastChunk = chunk;
-        }
-        int pos = cell.LastChunk * ChunkSize + offset;
-        _store[pos] = new Entry(id, layerBit, collideMask, node);
-        cell.Used++;
-        cell.Count++;
-        if (_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)]++ == 0)
-            cell.Layers |= layerBit;
-        ref var n = ref _nodes[node];
-        n.Cell = cellIndex;
-        n.Pos = pos;
-        n.LayerBit = layerBit;
-    }
-
-    /// <summary>
-    /// Takes a place out of its cell's list by marking its entry dead; a cell whose dead entries outnumber its live
-    /// ones (by more than a chunk) closes its gaps, and an emptied cell goes back for reuse with its chunks.
-    /// </summary>
-    private void TakeOut(int node)
-    {
-        ref var n = ref _nodes[node];
-        int cellIndex = n.Cell;
-        ref var cell = ref _cells[cellIndex];
-        uint layerBit = n.LayerBit;
-        _store[n.Pos] = Entry.Dead;
-        cell.Count--;
-        if (--_layerCounts[cellIndex * Layers.Count + System.Numerics.BitOperations.TrailingZeroCount(layerBit)] == 0)
-            cell.Layers &= ~layerBit;
-        if (cell.Count > 0)
-        {
-            if (cell.Used - cell.Count > cell.Count + ChunkSize)
-                CloseGaps(cellIndex);
-            return;
-        }
-        FreeChunks(cell.FirstChunk, cell.Used);
-        cell.Used = 0;
-        RemoveKey(Key(cell.X, cell.Y));
-        int moved = _active[--_activeCount];
-        _active[cell.ActiveIndex] = moved;
-        _cells[moved].ActiveIndex = cell.ActiveIndex;
-        PushFreeCell(cellIndex);
-    }
-
-    /// <summary>Moves a cell's live entries to the front of its list and frees the chunks left over.</summary>
-    private void CloseGaps(int cellIndex)
-    {
-        ref var cell = ref _cells[cellIndex];
-        var store = _store;
-        int left = cell.Used;
-        int write = 0;
-        int writeChunk = cell.FirstChunk;
-        for (int chunk = cell.FirstChunk; left > 0; chunk = _chunkNext[chunk])
-        {
-            int n = Math.Min(left, ChunkSize);
-            for (int k = chunk * ChunkSize; k < chunk * ChunkSize + n; k++)
+            ref readonly var m = ref members[id];
+            if (!m.In)
+                continue;
+            var r = m.Range;
+            for (int x = r.MinX; x <= r.MaxX; x++)
             {
-                if (store[k].Id < 0)
-                    continue;
-                if (write > 0 && write % ChunkSize == 0)
-                    writeChunk = _chunkNext[writeChunk];
-                int pos = writeChunk * ChunkSize + write % ChunkSize;
-                if (pos != k)
+                for (int y = r.MinY; y <= r.MaxY; y++)
                 {
-                    store[pos] = store[k];
-                    _nodes[store[pos].Node].Pos = pos;
+                    int cell;
+                    if (_useDense)
+                    {
+                        int d = (x - _denseMinX) * _denseHeight + (y - _denseMinY);
+                        cell = _dense[d];
+                        if (cell == NoCell)
+                            cell = _dense[d] = NewCell(x, y);
+                    }
+                    else
+                    {
+                        long key = Key(x, y);
+                        // Proxies next to each other in order are often in the same cell (a stream of bullets).
+                        cell = key == lastKey && lastCell != NoCell ? lastCell : CellFor(key, x, y);
+                        lastKey = key;
+                        lastCell = cell;
+                    }
+                    ref var c = ref _cells[cell];
+                    c.Count++;
+                    c.Layers |= m.LayerBit;
+                    if (places == _entryCell.Length)
+                    {
+                        Array.Resize(ref _entryCell, places * 2);
+                        Array.Resize(ref _entryId, places * 2);
+                    }
+                    _entryCell[places] = cell;
+                    _entryId[places] = id;
+                    places++;
                 }
-                write++;
             }
-            left -= n;
         }
-        int rest = _chunkNext[writeChunk];
-        _chunkNext[writeChunk] = -1;
-        FreeChunks(rest, cell.Used - (write + ChunkSize - 1) / ChunkSize * ChunkSize);
-        cell.LastChunk = writeChunk;
-        cell.Used = write;
-    }
 
-    /// <summary>Gives back a chain of chunks holding <paramref name="used"/> entries.</summary>
-    private void FreeChunks(int chunk, int used)
-    {
-        while (used > 0 && chunk >= 0)
+        // The cells one after another, in the order they were first met.
+        var cells = _cells;
+        var cursor = _cursor;
+        int start = 0;
+        for (int c = 0; c < _cellCount; c++)
         {
-            int next = _chunkNext[chunk];
-            _chunkNext[chunk] = _freeChunk;
-            _freeChunk = chunk;
-            chunk = next;
-            used -= ChunkSize;
+            cells[c].Start = start;
+            cursor[c] = start;
+            start += cells[c].Count;
+        }
+
+        // Second pass: each place into its cell's run.
+        if (_entries.Length < places)
+            _entries = new Entry[Math.Max(places, _entries.Length * 2)];
+        var entries = _entries;
+        var entryCell = _entryCell;
+        var entryId = _entryId;
+        for (int k = 0; k < places; k++)
+        {
+            int id = entryId[k];
+            ref readonly var m = ref members[id];
+            entries[cursor[entryCell[k]]++] = new Entry(id, m.LayerBit, m.CollideMask);
         }
     }
 
-    /// <summary>The cell at these coordinates, made (or reused) when there is none.</summary>
-    private int CellFor(int x, int y)
+    /// <summary>The cell at these coordinates, made when there is none yet in this rebuild.</summary>
+    private int CellFor(long key, int x, int y)
     {
-        long key = Key(x, y);
         int i = Hash(key) & _tableMask;
         while (true)
         {
@@ -409,17 +255,7 @@ internal sealed class SpatialHash
                 return found;
             i = (i + 1) & _tableMask;
         }
-        int cell = NewCell();
-        ref var c = ref _cells[cell];
-        c.X = x;
-        c.Y = y;
-        c.Count = 0;
-        c.Used = 0;
-        c.Layers = 0;
-        c.ActiveIndex = _activeCount;
-        if (_activeCount == _active.Length)
-            Array.Resize(ref _active, _active.Length * 2);
-        _active[_activeCount++] = cell;
+        int cell = NewCell(x, y);
         if ((_tableUsed + 1) * 2 > _slots.Length)
         {
             Grow();
@@ -433,31 +269,49 @@ internal sealed class SpatialHash
         return cell;
     }
 
-    /// <summary>Linear probing with backward-shift deletion: no tombstones, so lookups stay short.</summary>
-    private void RemoveKey(long key)
+    private int NewCell(int x, int y)
     {
-        int mask = _tableMask;
-        int i = Hash(key) & mask;
-        while (_keys[i] != key || _slots[i] == NoCell)
-            i = (i + 1) & mask;
-        int hole = i;
-        int j = i;
-        while (true)
+        if (_cellCount == _cells.Length)
         {
-            j = (j + 1) & mask;
-            if (_slots[j] == NoCell)
-                break;
-            int home = Hash(_keys[j]) & mask;
-            // The entry at j may fill the hole unless its home lies cyclically in (hole, j].
-            bool stays = hole <= j ? hole < home && home <= j : hole < home || home <= j;
-            if (stays)
-                continue;
-            _keys[hole] = _keys[j];
-            _slots[hole] = _slots[j];
-            hole = j;
+            Array.Resize(ref _cells, _cells.Length * 2);
+            Array.Resize(ref _cursor, _cells.Length);
         }
-        _slots[hole] = NoCell;
-        _tableUsed--;
+        int cell = _cellCount++;
+        _cells[cell] = new Cell { X = x, Y = y };
+        return cell;
+    }
+
+    /// <summary>Takes the block lookup when the block round every proxy's cells is small beside their count.</summary>
+    private void ChooseLookup()
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        long places = 0;
+        var members = _members;
+        for (int id = 0; id < _memberTop; id++)
+        {
+            ref readonly var m = ref members[id];
+            if (!m.In)
+                continue;
+            var r = m.Range;
+            minX = Math.Min(minX, r.MinX);
+            minY = Math.Min(minY, r.MinY);
+            maxX = Math.Max(maxX, r.MaxX);
+            maxY = Math.Max(maxY, r.MaxY);
+            places += r.CellCount;
+        }
+        long width = (long)maxX - minX + 1;
+        long height = (long)maxY - minY + 1;
+        _useDense = places > 0 && width * height <= 4 * places + 4096;
+        if (!_useDense)
+            return;
+        _denseMinX = minX;
+        _denseMinY = minY;
+        _denseWidth = (int)width;
+        _denseHeight = (int)height;
+        int area = (int)(width * height);
+        if (_dense.Length < area)
+            _dense = new int[Math.Max(area, _dense.Length * 2)];
+        Array.Fill(_dense, NoCell, 0, area);
     }
 
     private void Grow()
@@ -479,99 +333,40 @@ internal sealed class SpatialHash
         }
     }
 
-    private int NewCell()
-    {
-        if (_freeCellCount > 0)
-            return _freeCells[--_freeCellCount];
-        if (_cellCount == _cells.Length)
-        {
-            Array.Resize(ref _cells, _cells.Length * 2);
-            Array.Resize(ref _layerCounts, _cells.Length * Layers.Count);
-        }
-        return _cellCount++;
-    }
-
-    private int NewChunk()
-    {
-        if (_freeChunk >= 0)
-        {
-            int free = _freeChunk;
-            _freeChunk = _chunkNext[free];
-            return free;
-        }
-        if (_chunkCount == _chunkNext.Length)
-        {
-            Array.Resize(ref _chunkNext, _chunkNext.Length * 2);
-            Array.Resize(ref _store, _chunkNext.Length * ChunkSize);
-        }
-        return _chunkCount++;
-    }
-
-    private void PushFreeCell(int cell)
-    {
-        if (_freeCellCount == _freeCells.Length)
-            Array.Resize(ref _freeCells, _freeCells.Length * 2);
-        _freeCells[_freeCellCount++] = cell;
-    }
-
-    private int NewNode()
-    {
-        if (_freeNode >= 0)
-        {
-            int free = _freeNode;
-            _freeNode = _nodes[free].Next;
-            return free;
-        }
-        if (_nodeCount == _nodes.Length)
-            Array.Resize(ref _nodes, _nodes.Length * 2);
-        return _nodeCount++;
-    }
-
     /// <summary>A proxy's place in a cell's list.</summary>
     internal readonly struct Entry
     {
         public readonly int Id;
         public readonly uint LayerBit;
         public readonly uint CollideMask;
-        public readonly int Node;
 
-        /// <summary>What a taken-out place leaves in its cell's list until the cell closes its gaps.</summary>
-        public static readonly Entry Dead = new(-1, 0, 0, -1);
-
-        public Entry(int id, uint layerBit, uint collideMask, int node)
+        public Entry(int id, uint layerBit, uint collideMask)
         {
             Id = id;
             LayerBit = layerBit;
             CollideMask = collideMask;
-            Node = node;
         }
     }
 
-    /// <summary>One of a proxy's places: its cell, where its entry sits in the store, the proxy's next place, its layer.</summary>
-    private struct Node
+    /// <summary>What the grid keeps of a proxy between rebuilds.</summary>
+    private struct Member
     {
-        public int Cell;
-        public int Pos;
-        public int Next;
+        public CellRange Range;
         public uint LayerBit;
+        public uint CollideMask;
+        public bool In;
     }
 
     internal struct Cell
     {
         public int X;
         public int Y;
-
-        /// <summary>Live entries.</summary>
         public int Count;
 
-        /// <summary>Entries in the list, dead ones included.</summary>
-        public int Used;
-        public int ActiveIndex;
+        /// <summary>Where the cell's run starts in the flat list.</summary>
+        public int Start;
 
         /// <summary>Exactly the layers of the proxies in the cell now.</summary>
         public uint Layers;
-
-        public int FirstChunk;
-        public int LastChunk;
     }
 }
