@@ -24,12 +24,8 @@ public static class ResourceStore
     /// <summary>The settings asset named after the class, or null (with an error line) when it is missing or unreadable.</summary>
     public static T? LoadSettings<T>() where T : class => LoadSettings<T>(typeof(T).Name);
 
-    /// <summary>
-    /// The settings asset "&lt;assetName&gt;.json" read as a T, or null with an error line. With
-    /// <paramref name="keepReadable"/>, a value of the wrong kind only loses itself (a list element that can't be
-    /// read is left out), with an error line each; text that is not JSON still gives null.
-    /// </summary>
-    public static T? LoadSettings<T>(string assetName, bool keepReadable = false) where T : class
+    /// <summary>The settings asset "&lt;assetName&gt;.json" read as a T, or null with an error line.</summary>
+    public static T? LoadSettings<T>(string assetName) where T : class
     {
         string? file = Resolve(assetName, ".json");
         if (file == null)
@@ -41,14 +37,7 @@ public static class ResourceStore
         }
         try
         {
-            string json = File.ReadAllText(file);
-            if (!keepReadable)
-                return JsonReader.FromJson<T>(json);
-            var skipped = new List<string>();
-            var settings = JsonReader.FromJsonSalvaging<T>(json, skipped);
-            foreach (string reason in skipped)
-                Log.Error("Settings asset \"" + assetName + "\": " + reason + "; that value is left out, the rest is used.");
-            return settings;
+            return JsonReader.FromJson<T>(File.ReadAllText(file));
         }
         catch (JsonException ex)
         {

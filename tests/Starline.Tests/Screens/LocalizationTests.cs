@@ -1,4 +1,3 @@
-using Platform.Logging;
 using Platform.Core;
 using Platform.Device;
 using Platform.Json;
@@ -120,30 +119,6 @@ public class LocalizationTests : StarlineFixture
         DeviceInfo.LanguageOverride = SystemLanguage.English;
         FrameLoop.Run(3);
         Assert.Equal("확인", label.Value);
-    }
-
-    [Fact]
-    public void A_damaged_row_loses_only_what_cannot_be_read()
-    {
-        File.WriteAllText(Path.Combine(_folder, "BuiltinLocalization.json"), """
-            { "_localizedRows": [
-                { "_key": "greet", "_eng": "Hello", "_kor": 5, "_zho": "你好" },
-                7,
-                { "_key": "ok", "_eng": "OK", "_kor": "확인", "_zho": "确定" }
-            ] }
-            """);
-        ResourceStore.RootDirectory = _folder;
-        BuiltinLocalization.Unload();
-
-        var table = BuiltinLocalization.Instance!;
-        DeviceInfo.LanguageOverride = SystemLanguage.Korean;
-        Assert.Equal("확인", table.GetValue("ok"));
-        Assert.Equal("greet", table.GetValue("greet"));
-        DeviceInfo.LanguageOverride = SystemLanguage.Chinese;
-        Assert.Equal("你好", table.GetValue("greet"));
-        Assert.Equal(2, table._localizedTable.Count);
-        Assert.True(Logged(LogLevel.Error, "$._localizedRows[0]._kor"));
-        Assert.True(Logged(LogLevel.Error, "$._localizedRows[1]"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Vessaro;
 /// language whose letters no installed font can draw falls back to the English text, so a player never
 /// sees empty boxes.
 /// </summary>
-public class BuiltinLocalization : SettingsAsset<BuiltinLocalization>, IKeepsReadableRows
+public class BuiltinLocalization : SettingsAsset<BuiltinLocalization>
 {
     [JsonField]
     internal List<LocalizedObject>? _localizedRows;

@@ -21,8 +21,7 @@ public static class Util
     }
 
     /// <summary>The settings asset of that name from the app's resources, or null when it is missing or not a T.</summary>
-    public static T? LoadAsset<T>(string assetName) where T : class =>
-        ResourceStore.LoadSettings<T>(assetName, keepReadable: typeof(IKeepsReadableRows).IsAssignableFrom(typeof(T)));
+    public static T? LoadAsset<T>(string assetName) where T : class => ResourceStore.LoadSettings<T>(assetName);
 
     public static void IncreaseAppLaunchCount()
     {
