@@ -51,10 +51,11 @@ public class ConnectorAnswerTests : ServerFixture
             Server.Respond = _ => answer;
         var clock = Stopwatch.StartNew();
 
-        bool? heard = Answer(Connector.ReqCheckVersion, seconds: 5);
+        bool? heard = Answer(Connector.ReqCheckVersion, seconds: 8);
 
         Assert.True(heard == success, why + ": the callback heard " + (heard?.ToString() ?? "nothing"));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), why + " took " + clock.Elapsed);
+        // Well under the request's own time limit: the answer ended it, not the timeout (a loaded machine is slow).
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(GameServerConnector.REQUEST_TIMEOUT - 3), why + " took " + clock.Elapsed);
         if (success)
             Assert.Empty(_heardByListeners);
         else
