@@ -113,23 +113,10 @@ public sealed class PhysicsBenchScene
     public void Move(float dt)
     {
         _frame++;
-        float width = _halfWidth * 2f;
-        float height = _halfHeight * 2f;
         for (int i = 0; i < _transforms.Length; i++)
         {
             var t = _transforms[i];
-            var p = t.LocalPosition;
-            float x = p.X + _velocities[i].X * dt;
-            float y = p.Y + _velocities[i].Y * dt;
-            if (x > _halfWidth)
-                x -= width;
-            else if (x < -_halfWidth)
-                x += width;
-            if (y > _halfHeight)
-                y -= height;
-            else if (y < -_halfHeight)
-                y += height;
-            t.LocalPosition = new Vector3(x, y, 0f);
+            WrappedDrift.Move(t, _velocities[i], dt, _halfWidth, -_halfHeight, _halfHeight);
             if (_spins[i] != 0f)
             {
                 _angles[i] += _spins[i] * dt;

@@ -101,13 +101,9 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         Assert.Equal(points[2], beam.GetPoint(2));
     }
 
-    [Theory]
-    [InlineData(1, 0.25f)]
-    [InlineData(2, 1f)]
-    [InlineData(3, 3f)]
-    public void TheGridFindsExactlyThePairsEveryColliderAgainstEveryOtherFinds(int seed, float cellSize)
+    // A random layer matrix over four layers and that many random colliders.
+    private List<Collider2D> RandomScene(Random random, float cellSize, int count)
     {
-        var random = new Random(seed);
         Physics.CellSize = cellSize;
         for (int a = 0; a < 4; a++)
         {
@@ -115,8 +111,19 @@ public class PhysicsBroadphaseTests : PhysicsFixture
                 Physics.SetLayerCollision(a, b, random.NextDouble() > 0.3);
         }
         var colliders = new List<Collider2D>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < count; i++)
             colliders.Add(RandomCollider(random, i));
+        return colliders;
+    }
+
+    [Theory]
+    [InlineData(1, 0.25f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 3f)]
+    public void TheGridFindsExactlyThePairsEveryColliderAgainstEveryOtherFinds(int seed, float cellSize)
+    {
+        var random = new Random(seed);
+        var colliders = RandomScene(random, cellSize, 120);
 
         for (int round = 0; round < 6; round++)
         {
@@ -154,15 +161,7 @@ public class PhysicsBroadphaseTests : PhysicsFixture
     public void TheGridKeepsUpWithCollidersTurnedOffOnAgainRelayeredAndAdded(int seed, float cellSize, bool farAway)
     {
         var random = new Random(seed);
-        Physics.CellSize = cellSize;
-        for (int a = 0; a < 4; a++)
-        {
-            for (int b = a; b < 4; b++)
-                Physics.SetLayerCollision(a, b, random.NextDouble() > 0.3);
-        }
-        var colliders = new List<Collider2D>();
-        for (int i = 0; i < 100; i++)
-            colliders.Add(RandomCollider(random, i));
+        var colliders = RandomScene(random, cellSize, 100);
         // One collider far out spreads the occupied cells too thin for a block of them: cells are looked up by key.
         if (farAway)
             Make("far", "c 50000 -80000 0.5");
