@@ -49,18 +49,20 @@ public sealed class BattleBulletsBench : IBenchmark
         Log.EchoToConsole = false;
         try
         {
+            int only = BenchOptions.Int("--bullets", 0);
+            if (only > 0)
+            {
+                // One size on its own, for profiling: no goals, just its figures.
+                Measure(only, frames: 200);
+                Report(report, Measure(only));
+                return;
+            }
             Measure(Sizes[2], frames: 200); // tiered compilation and first-use caches
             var figures = new Figures[Sizes.Length];
             for (int i = 0; i < Sizes.Length; i++)
             {
-                var f = Measure(Sizes[i]);
-                figures[i] = f;
-                string n = $"{f.Bullets,6:N0}";
-                report.Figure($"{n} bullets: median ms per frame (p99 {f.P99Ms:0.00})", f.MedianMs, "ms");
-                report.Figure($"{n} bullets: ns per bullet", f.NsPerBullet, "ns");
-                report.Figure($"{n} bullets: physics step {f.SyncMs:0.000} shapes+grid, {f.PairsMs:0.000} pairs, {f.DeliveryMs:0.000} contacts", f.PhysicsMs, "ms");
-                report.Figure($"{n} bullets: hits / launches per frame", f.HitsPerFrame, $"/ {f.LaunchesPerFrame:0.#}");
-                report.Goal($"{n} bullets: bytes allocated per frame", f.BytesPerFrame, 0, "B");
+                figures[i] = Measure(Sizes[i]);
+                Report(report, figures[i]);
             }
             report.Goal("10,000 colliding bullets, 200 enemies: median ms per frame", figures[2].MedianMs, 1.0, "ms");
             report.Goal("50,000 colliding bullets, 200 enemies: median ms per frame", figures[4].MedianMs, 5.0, "ms");
@@ -72,6 +74,16 @@ public sealed class BattleBulletsBench : IBenchmark
             World.Reset();
             Log.EchoToConsole = echo;
         }
+    }
+
+    private static void Report(BenchReport report, Figures f)
+    {
+        string n = $"{f.Bullets,6:N0}";
+        report.Figure($"{n} bullets: median ms per frame (p99 {f.P99Ms:0.00})", f.MedianMs, "ms");
+        report.Figure($"{n} bullets: ns per bullet", f.NsPerBullet, "ns");
+        report.Figure($"{n} bullets: physics step {f.SyncMs:0.000} shapes+grid, {f.PairsMs:0.000} pairs, {f.DeliveryMs:0.000} contacts", f.PhysicsMs, "ms");
+        report.Figure($"{n} bullets: hits / launches per frame", f.HitsPerFrame, $"/ {f.LaunchesPerFrame:0.#}");
+        report.Goal($"{n} bullets: bytes allocated per frame", f.BytesPerFrame, 0, "B");
     }
 
     /// <summary>Builds the field with <paramref name="bullets"/> bullets out, warms it up and measures it.</summary>

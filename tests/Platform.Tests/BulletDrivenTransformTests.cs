@@ -208,6 +208,46 @@ public class BulletDrivenTransformTests : WorldFixture
         Assert.True(met > 100, $"only {met} touches");
     }
 
+    [Fact]
+    public void QueriesAfterAStepFindDrivenBulletsWhereTheyFlewNotWhereTheyWere()
+    {
+        // A step places driven circles from their records without writing their shapes; a query must still
+        // meet each one at its new place and not at the old one.
+        var physics = World.Current.GetSystem<PhysicsWorld>();
+        var template = new Prefab("Bullet", () =>
+        {
+            var go = new GameObject("Bullet");
+            AddCircle(go, Vector2.Zero);
+            go.AddComponent<PatternBullet>();
+            return go;
+        });
+        var shot = Pattern<ShotByHand>(null, template);
+        var bullets = new List<PatternBullet>();
+        for (int i = 0; i < 40; i++)
+            bullets.Add(shot.Fire(new Vector3(i * 2f, 0f, 0f), 3f, 0f)!);
+        var found = new List<Collider2D>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            var before = bullets.ConvertAll(b => b.Transform.Position);
+            FrameLoop.Step(Dt);
+            Assert.All(bullets, b => Assert.NotNull(b.Transform.Driver));
+            physics.Simulate();
+            for (int i = 0; i < bullets.Count; i++)
+            {
+                var circle = bullets[i].GetComponent<CircleCollider2D>()!;
+                var now = bullets[i].Transform.Position;
+                Assert.True(now.Y > before[i].Y + 0.04f);
+                physics.OverlapCircle(new Vector2(now.X, now.Y), 0.01f, Physics2D.AllLayers, found);
+                Assert.Contains(circle, found);
+                physics.OverlapCircle(new Vector2(before[i].X, before[i].Y - 0.09f), 0.005f, Physics2D.AllLayers, found);
+                Assert.DoesNotContain(circle, found);
+                var hit = physics.Raycast(new Vector2(now.X - 1f, now.Y), Vector2.UnitX, 0.95f);
+                Assert.Same(circle, hit.Collider);
+                Assert.Equal(1f - circle.Radius, hit.Distance, 3);
+            }
+        }
+    }
+
     private static List<(int, int)> Touches(List<PatternBullet> bullets, List<CircleCollider2D> targets)
     {
         var touches = new List<(int, int)>();

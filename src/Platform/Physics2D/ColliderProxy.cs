@@ -7,7 +7,6 @@ internal struct ColliderProxy
     public Platform.Core.Transform? Transform;
     public Rigidbody2D? Body;
     public Shape2D Shape;
-    public CellRange Cells;
     public uint LayerBit;
     public uint CollideMask;
     public int ContactId;

@@ -509,32 +509,47 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _watch[slot]));
     }
 
-    /// <summary>Places a lone circle from the pose handed over for it.</summary>
+    /// <summary>
+    /// Places a lone circle from the pose handed over for it. Only the watch record, the bounds and the grid are
+    /// written: the proxy's shape catches up when something reads it (see <see cref="ShapeOf"/>), so a crowd of
+    /// bullets moving costs no pass over their proxies.
+    /// </summary>
     private void PlaceHanded(int slot)
     {
-        ref var p = ref _proxies[slot];
         ref var w = ref _watch[slot];
-        float r = p.LocalRadius * w.HandScale;
+        float r = w.LocalRadius * w.HandScale;
         var center = w.Handed;
-        p.Shape.Center = center;
-        p.Shape.Radius = r;
-        p.Shape.Bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
-        var range = _hash.RangeOf(p.Shape.Bounds);
-        if (!p.Shape.IsValid || range.CellCount > MaxCellsPerProxy)
+        var bounds = new Bounds2D(center - new Vector2(r), center + new Vector2(r));
+        var range = _hash.RangeOf(bounds);
+        if (!bounds.IsFinite || range.CellCount > MaxCellsPerProxy)
         {
             SyncProxy(slot); // out of the common case: the full way
             return;
         }
         _hashBoundsValid = false;
-        if (!range.Equals(p.Cells))
+        ref var hot = ref _bounds[slot];
+        if (!range.Equals(hot.Cells))
         {
             _hash.Move(slot, range);
-            p.Cells = range;
+            hot.Cells = range;
         }
-        ref var hot = ref _bounds[slot];
-        hot.Bounds = p.Shape.Bounds;
-        hot.MinCellX = range.MinX;
-        hot.MinCellY = range.MinY;
+        hot.Bounds = bounds;
+        w.ShapeBehind = 1;
+    }
+
+    /// <summary>The proxy's shape, brought up to date first when a hand-over placed it without writing it.</summary>
+    private ref Shape2D ShapeOf(int slot)
+    {
+        ref var p = ref _proxies[slot];
+        ref var w = ref _watch[slot];
+        if (w.ShapeBehind != 0)
+        {
+            w.ShapeBehind = 0;
+            p.Shape.Center = w.Handed;
+            p.Shape.Radius = w.LocalRadius * w.HandScale;
+            p.Shape.Bounds = _bounds[slot].Bounds;
+        }
+        return ref p.Shape;
     }
 
     internal void Register(Collider2D collider)
@@ -555,6 +570,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _proxies[slot] = new ColliderProxy { Collider = collider, Transform = transform, ContactId = id, Stale = true };
         _watch[slot].Next = -1;
         _watch[slot].Id = id;
+        _watch[slot].ShapeBehind = 0;
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
@@ -578,6 +594,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         Unwatch(slot);
         _proxies[slot] = default; // a queued entry for the slot finds no collider and is skipped
         _watch[slot].Handable = 0;
+        _watch[slot].ShapeBehind = 0;
         _freeSlots[slot >> 6] |= 1UL << slot;
         _freeSlotCount++;
         collider.Slot = -1;
@@ -770,6 +787,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             p.PlainCircle = collider is CircleCollider2D circle && circle.Offset == Vector2.Zero;
             p.LocalRadius = p.PlainCircle ? ((CircleCollider2D)collider).Radius : 0f;
         }
+        // The shape is built afresh below (or the proxy withdrawn): nothing handed over is left to catch up.
+        _watch[slot].ShapeBehind = 0;
         bool active = p.BodyActive;
         if (active)
         {
@@ -794,16 +813,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (p.InHash && !oversized && !p.Oversized && layerBit == p.LayerBit && collideMask == p.CollideMask)
         {
             // The common case: still in the grid with the same filter, moved or not.
-            if (!range.Equals(p.Cells))
-            {
+            if (!range.Equals(_bounds[slot].Cells))
                 _hash.Move(slot, range);
-                p.Cells = range;
-            }
         }
         else
         {
             Withdraw(slot);
-            p.Cells = range;
             p.Oversized = oversized;
             p.InHash = true;
             if (oversized)
@@ -815,14 +830,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.CollideMask = collideMask;
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
-        hot.MinCellX = range.MinX;
-        hot.MinCellY = range.MinY;
+        hot.Cells = range;
         bool handable = p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot;
         _watch[slot].Handable = (byte)(handable ? 1 : 0);
         if (handable)
         {
             var scale = transform.LossyScale;
             _watch[slot].HandScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            _watch[slot].LocalRadius = p.LocalRadius;
         }
     }
 
@@ -990,7 +1005,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// Tested without early outs: about four in five fail, at no predictable test.
     /// </summary>
     private static bool Candidate(in ProxyBounds a, in ProxyBounds b, int cellX, int cellY) =>
-        (Math.Max(a.MinCellX, b.MinCellX) == cellX) & (Math.Max(a.MinCellY, b.MinCellY) == cellY) &
+        (Math.Max(a.Cells.MinX, b.Cells.MinX) == cellX) & (Math.Max(a.Cells.MinY, b.Cells.MinY) == cellY) &
         (a.Bounds.Min.X <= b.Bounds.Max.X) & (b.Bounds.Min.X <= a.Bounds.Max.X) &
         (a.Bounds.Min.Y <= b.Bounds.Max.Y) & (b.Bounds.Min.Y <= a.Bounds.Max.Y);
 
@@ -1028,7 +1043,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         if (a.Body == null ? b.Body == null : a.Body == b.Body)
             return;
-        if (!Geometry2D.Overlaps(a.Shape, b.Shape))
+        if (!Geometry2D.Overlaps(ShapeOf(slotA), ShapeOf(slotB)))
             return;
         long key = PairKey(a.ContactId, b.ContactId);
         if (!_pairKeys.Add(key))
@@ -1160,7 +1175,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.Stamp = ray.Stamp;
         if (!p.Active || (p.LayerBit & ray.Mask) == 0)
             return;
-        if (!Geometry2D.Raycast(p.Shape, ray.Origin, ray.Direction, ray.Distance, out float t, out var normal))
+        if (!Geometry2D.Raycast(ShapeOf(slot), ray.Origin, ray.Direction, ray.Distance, out float t, out var normal))
             return;
         // Equal distances go to the earlier registration, so the answer does not depend on the grid.
         if (ray.Slot >= 0 && (t > ray.Distance || (t == ray.Distance && p.ContactId > _proxies[ray.Slot].ContactId)))
@@ -1241,7 +1256,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.Stamp = stamp;
         if (!p.Active || (p.LayerBit & mask) == 0)
             return;
-        if (p.Shape.Bounds.Intersects(probe.Bounds) && Geometry2D.Overlaps(probe, p.Shape))
+        if (_bounds[slot].Bounds.Intersects(probe.Bounds) && Geometry2D.Overlaps(probe, ShapeOf(slot)))
             results.Add(p.Collider!);
     }
 
@@ -1254,10 +1269,14 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     {
         public Vector2 Handed;
         public float HandScale;
+        /// <summary>The circle's radius before scale, for placing it from the watch record alone.</summary>
+        public float LocalRadius;
         public int Id;
         public int Next;
         public byte Queued;
         public byte Handable;
+        /// <summary>A hand-over placed the circle; the proxy's shape has not been given its centre and bounds yet.</summary>
+        public byte ShapeBehind;
     }
 
     [Flags]
