@@ -728,15 +728,15 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private void SyncQueued(int slot)
     {
-        byte how = _watch[slot].Queued;
+        ref var w = ref _watch[slot];
+        byte how = w.Queued;
         if (how == 0)
             return;
-        _watch[slot].Queued = 0;
-        if (_proxies[slot].Collider == null)
-            return;
-        if (how == HandedOver && _watch[slot].Handable != 0)
+        w.Queued = 0;
+        // A slot takes hand-overs only while its collider is registered, so this path need not look at the proxy.
+        if (how == HandedOver && w.Handable != 0)
             PlaceHanded(slot);
-        else
+        else if (_proxies[slot].Collider != null)
             SyncProxy(slot);
     }
 
