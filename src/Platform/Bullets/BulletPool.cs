@@ -9,9 +9,9 @@ namespace Platform.Bullets;
 /// template runs dry), handed out active at a point, stepped once a frame while shooting, and taken back on
 /// release. Once warm, handing out, stepping and releasing allocate nothing.
 /// Bullets are ordinary scene objects: they go with their scene, and the pool forgets destroyed ones.
-/// The flight records of the bullets that are out sit in one array in hand-out order; the step walks it in
-/// order and moves bullets of classes with the default movement straight from their records, so a crowd of
-/// bullets costs a pass over plain data and their transforms, not over bullet objects.
+/// The flight records of the bullets that are out sit in one array in hand-out order (their rarely read rest in a
+/// second one beside it); the step walks it in order and moves bullets of classes with the default movement
+/// straight from their records, so a crowd of bullets costs a pass over plain data, not over bullet objects.
 /// </summary>
 public sealed class BulletPool : WorldSystem
 {
@@ -23,6 +23,7 @@ public sealed class BulletPool : WorldSystem
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _defaultMovement = new();
 
     private BulletState[] _states = new BulletState[256];
+    private BulletColdState[] _cold = new BulletColdState[256]; // beside _states, index for index
     private int _liveEnd;   // used length of _states; released slots are left empty until compacted
     private int _liveCount;
     private bool _stepping;
@@ -199,7 +200,7 @@ public sealed class BulletPool : WorldSystem
         int end = _liveEnd;
         for (int i = 0; i < end && i < _liveEnd; i++)
         {
-            var bullet = _states[i].Bullet;
+            var bullet = _cold[i].Bullet;
             if (bullet != null)
                 Release(bullet);
         }
@@ -210,7 +211,7 @@ public sealed class BulletPool : WorldSystem
     {
         for (int i = 0; i < _liveEnd; i++)
         {
-            var bullet = _states[i].Bullet;
+            var bullet = _cold[i].Bullet;
             if (bullet != null)
                 results.Add(bullet);
         }
@@ -249,62 +250,63 @@ public sealed class BulletPool : WorldSystem
                         ref var st = ref states[i];
                         if (!st.Shooting)
                             continue;
+                        ref var cold = ref _cold[i];
                         if (st.Driven)
                         {
                             // The record is the bullet: nothing else is read or written but the grid's note of
                             // its collider, which lies anywhere; it is asked for a few records ahead.
                             if (i + HandPrefetchDistance < end && physics != null)
                                 physics.PrefetchHand(states[i + HandPrefetchDistance].ProxySlot);
-                            if (deltaTime > 0f && PatternBullet.FlyDriven(ref st, deltaTime) && st.ProxySlot >= 0 &&
+                            if (deltaTime > 0f && PatternBullet.FlyDriven(ref st, ref cold, deltaTime) && st.ProxySlot >= 0 &&
                                 !physics!.Hand(st.ProxySlot, st.ProxyId, st.Position))
-                                Undrive(ref st, tellWatcher: true);
+                                Undrive(ref st, ref cold, tellWatcher: true);
                             continue;
                         }
                         // The objects a record leads to are far apart in memory: ask for those of a record a few
                         // ahead now, so that their loads overlap this one's work instead of queueing behind it.
                         if (i + PrefetchDistance < states.Length && !states[i + PrefetchDistance].Driven)
                         {
-                            ref var ahead = ref states[i + PrefetchDistance];
+                            ref var ahead = ref _cold[i + PrefetchDistance];
                             BulletPrefetch.Object(ahead.GameObject);
                             BulletPrefetch.Object(ahead.Transform);
                         }
                         if (st.DefaultMovement)
                         {
-                            var go = st.GameObject!;
+                            var go = cold.GameObject!;
                             if (go.IsDestroyed)
                             {
-                                Forget(st.Bullet!);
+                                Forget(cold.Bullet!);
                                 continue;
                             }
                             if (deltaTime > 0f && go.ActiveSelf)
                             {
-                                if (TryDrive(ref st, physics))
+                                if (TryDrive(ref st, ref cold, physics))
                                 {
-                                    if (PatternBullet.FlyDriven(ref st, deltaTime) && st.ProxySlot >= 0 &&
+                                    if (PatternBullet.FlyDriven(ref st, ref cold, deltaTime) && st.ProxySlot >= 0 &&
                                         !physics!.Hand(st.ProxySlot, st.ProxyId, st.Position))
-                                        Undrive(ref st, tellWatcher: true);
+                                        Undrive(ref st, ref cold, tellWatcher: true);
                                     continue;
                                 }
-                                var transform = st.Transform!;
-                                PatternBullet.Fly(ref st, deltaTime);
+                                var transform = cold.Transform!;
+                                PatternBullet.Fly(ref st, ref cold, deltaTime);
                                 physics?.TakeMoved(transform);
                             }
                             continue;
                         }
-                        var bullet = st.Bullet!;
+                        var bullet = cold.Bullet!;
                         if (bullet.IsDestroyed)
                         {
                             Forget(bullet);
                             continue;
                         }
-                        var moved = st.Transform!;
+                        var moved = cold.Transform!;
                         bullet.UpdateMove(deltaTime);
                         physics?.TakeMoved(moved);
                     }
                 }
                 catch (Exception ex) when (!World.StrictMode)
                 {
-                    Log.Error($"Bullet step of {_states[i].Bullet} failed: {ex}");
+                    Log.Error($"Bullet step of {_cold[i].Bullet} failed: {ex}");
                     i++;
                 }
             }
@@ -318,14 +320,17 @@ public sealed class BulletPool : WorldSystem
     /// <summary>The flight record of the bullet out in this slot.</summary>
     internal ref BulletState StateAt(int slot) => ref _states[slot];
 
+    /// <summary>The rarely read rest of the flight record in this slot.</summary>
+    internal ref BulletColdState ColdAt(int slot) => ref _cold[slot];
+
     /// <summary>
     /// Starts driving a bullet from its record when it is a lone root (no parent, no children) whose collider, if it
     /// has one, is a lone circle the physics world can place from a position: the record takes the transform's
     /// placement, and from then on the step moves only the record.
     /// </summary>
-    private static bool TryDrive(ref BulletState st, Physics2D.PhysicsWorld? physics)
+    private static bool TryDrive(ref BulletState st, ref BulletColdState cold, Physics2D.PhysicsWorld? physics)
     {
-        var transform = st.Transform!;
+        var transform = cold.Transform!;
         if (transform.Parent != null || transform.ChildCount > 0 || transform.Driver != null)
             return false;
         int proxySlot = -1;
@@ -336,13 +341,13 @@ public sealed class BulletPool : WorldSystem
             return false;
         var rotation = transform.Rotation;
         if (rotation != st.AppliedRotation)
-            PatternBullet.SyncHeadingFromRotation(ref st, rotation);
+            PatternBullet.SyncHeadingFromRotation(ref st, ref cold, rotation);
         st.Position = transform.Position;
         st.ProxySlot = proxySlot;
         st.ProxyId = proxyId;
         st.Driven = true;
         st.Behind = false;
-        transform.Driver = st.Bullet;
+        transform.Driver = cold.Bullet;
         return true;
     }
 
@@ -355,7 +360,7 @@ public sealed class BulletPool : WorldSystem
         if (!st.Behind)
             return;
         st.Behind = false;
-        st.Transform!.SetDriven(st.Position, st.AppliedRotation);
+        _cold[slot].Transform!.SetDriven(st.Position, st.AppliedRotation);
     }
 
     /// <summary>A driven bullet's transform was set from outside: the record takes its placement.</summary>
@@ -366,10 +371,11 @@ public sealed class BulletPool : WorldSystem
         ref var st = ref _states[slot];
         if (!st.Driven)
             return;
-        var transform = st.Transform!;
+        ref var cold = ref _cold[slot];
+        var transform = cold.Transform!;
         var rotation = transform.Rotation;
         if (rotation != st.AppliedRotation)
-            PatternBullet.SyncHeadingFromRotation(ref st, rotation);
+            PatternBullet.SyncHeadingFromRotation(ref st, ref cold, rotation);
         st.Position = transform.Position;
         st.Behind = false;
     }
@@ -378,15 +384,15 @@ public sealed class BulletPool : WorldSystem
     internal void Undrive(int slot)
     {
         if ((uint)slot < (uint)_liveEnd)
-            Undrive(ref _states[slot], tellWatcher: false);
+            Undrive(ref _states[slot], ref _cold[slot], tellWatcher: false);
     }
 
-    private static void Undrive(ref BulletState st, bool tellWatcher)
+    private static void Undrive(ref BulletState st, ref BulletColdState cold, bool tellWatcher)
     {
         if (!st.Driven)
             return;
         st.Driven = false;
-        var transform = st.Transform!;
+        var transform = cold.Transform!;
         if (st.Behind)
         {
             st.Behind = false;
@@ -499,14 +505,17 @@ public sealed class BulletPool : WorldSystem
             if (_liveCount < _liveEnd && !_stepping)
                 Compact();
             if (_liveEnd == _states.Length)
-                Array.Resize(ref _states, _states.Length * 2);
+                Resize(_states.Length * 2);
         }
         int slot = _liveEnd++;
         ref var st = ref _states[slot];
-        st = bullet.State; // the bullet's own record, before the slot is its
-        st.Bullet = bullet;
-        st.GameObject = bullet.GameObject;
-        st.Transform = bullet.Transform;
+        ref var cold = ref _cold[slot];
+        // The bullet's own record, before the slot is its.
+        st = bullet.State;
+        cold = bullet.Cold;
+        cold.Bullet = bullet;
+        cold.GameObject = bullet.GameObject;
+        cold.Transform = bullet.Transform;
         st.DefaultMovement = bullet._defaultMovement;
         bullet._poolSlot = slot;
         _liveCount++;
@@ -518,11 +527,16 @@ public sealed class BulletPool : WorldSystem
         if (slot < 0)
             return;
         ref var st = ref _states[slot];
-        Undrive(ref st, tellWatcher: false);
+        ref var cold = ref _cold[slot];
+        Undrive(ref st, ref cold, tellWatcher: false);
         var record = st;
+        var rest = cold;
         st = default;
+        cold = default;
         bullet._poolSlot = -1;
-        bullet.State = record; // the bullet keeps its record while it waits
+        // The bullet keeps its record while it waits.
+        bullet.State = record;
+        bullet.Cold = rest;
         _liveCount--;
     }
 
@@ -530,20 +544,23 @@ public sealed class BulletPool : WorldSystem
     private void Compact()
     {
         var states = _states;
+        var cold = _cold;
         int write = 0;
         for (int read = 0; read < _liveEnd; read++)
         {
-            var bullet = states[read].Bullet;
+            var bullet = cold[read].Bullet;
             if (bullet == null)
                 continue;
             if (write != read)
             {
                 states[write] = states[read];
+                cold[write] = cold[read];
                 bullet._poolSlot = write;
             }
             write++;
         }
         Array.Clear(states, write, _liveEnd - write);
+        Array.Clear(cold, write, _liveEnd - write);
         _liveEnd = write;
     }
 
@@ -554,7 +571,13 @@ public sealed class BulletPool : WorldSystem
         int size = _states.Length;
         while (size < count)
             size *= 2;
+        Resize(size);
+    }
+
+    private void Resize(int size)
+    {
         Array.Resize(ref _states, size);
+        Array.Resize(ref _cold, size);
     }
 
     /// <summary>The bullets of one template.</summary>

@@ -27,24 +27,24 @@ public class PatternBullet : Behaviour, ITransformDriver
     protected ref float _accelSpeed => ref State.AccelSpeed;
     protected ref float _accelTurn => ref State.AccelTurn;
     protected ref bool _homing => ref State.Homing;
-    protected ref float _homingAngleSpeed => ref State.HomingAngleSpeed;
+    protected ref float _homingAngleSpeed => ref Cold.HomingAngleSpeed;
     protected ref bool _sinWave => ref State.SinWave;
     protected ref float _sinWaveSpeed => ref State.SinWaveSpeed;
     protected ref float _sinWaveRangeSize => ref State.SinWaveRangeSize;
     protected ref bool _sinWaveInverse => ref State.SinWaveInverse;
     protected ref bool _pauseAndResume => ref State.PauseAndResume;
-    protected ref float _pauseTime => ref State.PauseTime;
-    protected ref float _resumeTime => ref State.ResumeTime;
+    protected ref float _pauseTime => ref Cold.PauseTime;
+    protected ref float _resumeTime => ref Cold.ResumeTime;
     protected ref bool _useAutoRelease => ref State.UseAutoRelease;
     protected ref float _autoReleaseTime => ref State.AutoReleaseTime;
     protected ref AxisMove _axisMove => ref State.AxisMove;
-    protected ref bool _inheritAngle => ref State.InheritAngle;
+    protected ref bool _inheritAngle => ref Cold.InheritAngle;
     protected ref bool _useMaxSpeed => ref State.UseMaxSpeed;
     protected ref float _maxSpeed => ref State.MaxSpeed;
     protected ref bool _useMinSpeed => ref State.UseMinSpeed;
     protected ref float _minSpeed => ref State.MinSpeed;
     /// <summary>Angle inherited from the shot controller at launch.</summary>
-    protected ref float _baseAngle => ref State.BaseAngle;
+    protected ref float _baseAngle => ref Cold.BaseAngle;
     /// <summary>Frames flown, in frames of <see cref="PatternTimer.ReferenceFrameRate"/>.</summary>
     protected ref float _frameCount => ref State.FrameCount;
     /// <summary>Seconds flown.</summary>
@@ -53,6 +53,7 @@ public class PatternBullet : Behaviour, ITransformDriver
     protected internal ref bool _shooting => ref State.Shooting;
 
     private BulletState _own = BulletState.Initial;
+    private BulletColdState _ownCold = BulletColdState.Initial;
 
     // Pool bookkeeping.
     internal BulletPool? _poolOwner;
@@ -73,6 +74,18 @@ public class PatternBullet : Behaviour, ITransformDriver
         }
     }
 
+    /// <summary>The rarely read rest of the flight record, kept where <see cref="State"/> is.</summary>
+    internal ref BulletColdState Cold
+    {
+        get
+        {
+            var owner = _poolOwner;
+            if (_poolSlot >= 0 && owner != null)
+                return ref owner.ColdAt(_poolSlot);
+            return ref _ownCold;
+        }
+    }
+
     public ShotPattern? ParentShot => _parentShot;
 
     public bool Shooting => State.Shooting;
@@ -84,7 +97,7 @@ public class PatternBullet : Behaviour, ITransformDriver
 
     public float Angle => State.Angle;
 
-    public float BaseAngle => State.BaseAngle;
+    public float BaseAngle => Cold.BaseAngle;
 
     public float TimeCount => State.TimeCount;
 
@@ -125,23 +138,24 @@ public class PatternBullet : Behaviour, ITransformDriver
         _parentShot = parent;
         _homingTarget = homingTarget;
         ref var st = ref State;
+        ref var cold = ref Cold;
         st.Speed = speed;
         st.Angle = angle;
         st.AccelSpeed = accelSpeed;
         st.AccelTurn = accelTurn;
         st.Homing = homing;
-        st.HomingAngleSpeed = homingAngleSpeed;
+        cold.HomingAngleSpeed = homingAngleSpeed;
         st.SinWave = sinWave;
         st.SinWaveSpeed = sinWaveSpeed;
         st.SinWaveRangeSize = sinWaveRangeSize;
         st.SinWaveInverse = sinWaveInverse;
         st.PauseAndResume = pauseAndResume;
-        st.PauseTime = pauseTime;
-        st.ResumeTime = resumeTime;
+        cold.PauseTime = pauseTime;
+        cold.ResumeTime = resumeTime;
         st.UseAutoRelease = useAutoRelease;
         st.AutoReleaseTime = autoReleaseTime;
         st.AxisMove = axisMove;
-        st.InheritAngle = inheritAngle;
+        cold.InheritAngle = inheritAngle;
         st.UseMaxSpeed = useMaxSpeed;
         st.MaxSpeed = maxSpeed;
         st.UseMinSpeed = useMinSpeed;
@@ -158,18 +172,19 @@ public class PatternBullet : Behaviour, ITransformDriver
     public virtual void Init()
     {
         ref var st = ref State;
+        ref var cold = ref Cold;
         float baseAngle = 0f;
         var parent = _parentShot;
-        if (st.InheritAngle && parent != null && !parent.LockOnShot && parent.Controller != null)
+        if (cold.InheritAngle && parent != null && !parent.LockOnShot && parent.Controller != null)
             baseAngle = parent.Controller.CurrentAngle;
-        st.BaseAngle = baseAngle;
+        cold.BaseAngle = baseAngle;
         // In XZ the rotation about y is the negative of the heading.
         st.BaseHeading = st.AxisMove == AxisMove.XY ? baseAngle : -baseAngle;
         st.FrameCount = 0f;
         st.TimeCount = 0f;
-        BindRecord(ref st);
-        SyncHeadingFromRotation(ref st, Transform.Rotation);
-        ApplyHeading(ref st, st.BaseHeading + st.Angle);
+        BindRecord(ref cold);
+        SyncHeadingFromRotation(ref st, ref cold, Transform.Rotation);
+        ApplyHeading(ref st, ref cold, st.BaseHeading + st.Angle);
     }
 
     /// <summary>One movement step with the pattern timer's delta; the pool calls it once a frame while shooting.</summary>
@@ -178,8 +193,9 @@ public class PatternBullet : Behaviour, ITransformDriver
         ref var st = ref State;
         if (!st.Shooting || deltaTime <= 0f || !isActive)
             return;
-        BindRecord(ref st);
-        Fly(ref st, deltaTime);
+        ref var cold = ref Cold;
+        BindRecord(ref cold);
+        Fly(ref st, ref cold, deltaTime);
     }
 
     /// <summary>Gives the bullet back to its pool (which ends its flight and deactivates it).</summary>
@@ -199,9 +215,9 @@ public class PatternBullet : Behaviour, ITransformDriver
     /// <summary>Turns the bullet to a heading in its movement plane and updates its flight direction.</summary>
     protected void SetFlightHeading(float heading)
     {
-        ref var st = ref State;
-        BindRecord(ref st);
-        ApplyHeading(ref st, heading);
+        ref var cold = ref Cold;
+        BindRecord(ref cold);
+        ApplyHeading(ref State, ref cold, heading);
     }
 
     /// <summary>
@@ -209,16 +225,16 @@ public class PatternBullet : Behaviour, ITransformDriver
     /// speed clamps, a pause window, auto-release, a sine wave and homing. Reads and writes only the record and
     /// the transform, except to release the bullet (after which the record is no longer its) or to steer home.
     /// </summary>
-    internal static void Fly(ref BulletState st, float deltaTime)
+    internal static void Fly(ref BulletState st, ref BulletColdState cold, float deltaTime)
     {
-        if (!CountTime(ref st, deltaTime))
+        if (!CountTime(ref st, ref cold, deltaTime))
             return;
-        var transform = st.Transform!;
+        var transform = cold.Transform!;
         var rotation = transform.Rotation;
         if (rotation != st.AppliedRotation)
-            SyncHeadingFromRotation(ref st, rotation); // turned from outside since the last step
+            SyncHeadingFromRotation(ref st, ref cold, rotation); // turned from outside since the last step
         st.Position = transform.Position;
-        Advance(ref st, deltaTime);
+        Advance(ref st, ref cold, deltaTime);
         transform.Position = st.Position;
     }
 
@@ -226,34 +242,34 @@ public class PatternBullet : Behaviour, ITransformDriver
     /// The same movement for a bullet the pool drives: the record alone is read and written, the transform is left
     /// behind. False when the bullet did not move (paused, or released).
     /// </summary>
-    internal static bool FlyDriven(ref BulletState st, float deltaTime)
+    internal static bool FlyDriven(ref BulletState st, ref BulletColdState cold, float deltaTime)
     {
-        if (!CountTime(ref st, deltaTime))
+        if (!CountTime(ref st, ref cold, deltaTime))
             return false;
-        Advance(ref st, deltaTime);
+        Advance(ref st, ref cold, deltaTime);
         st.Behind = true;
         return true;
     }
 
     /// <summary>Advances the flight time; false when the bullet is released by it or waits in its pause window.</summary>
-    private static bool CountTime(ref BulletState st, float deltaTime)
+    private static bool CountTime(ref BulletState st, ref BulletColdState cold, float deltaTime)
     {
         st.TimeCount += deltaTime;
         if (st.UseAutoRelease && st.AutoReleaseTime > 0f && st.TimeCount >= st.AutoReleaseTime)
         {
-            st.Bullet!.Release();
+            cold.Bullet!.Release();
             return false;
         }
-        return !(st.PauseAndResume && st.PauseTime >= 0f && st.PauseTime < st.ResumeTime &&
-                 st.TimeCount >= st.PauseTime && st.TimeCount < st.ResumeTime);
+        return !(st.PauseAndResume && cold.PauseTime >= 0f && cold.PauseTime < cold.ResumeTime &&
+                 st.TimeCount >= cold.PauseTime && st.TimeCount < cold.ResumeTime);
     }
 
     /// <summary>Steers, accelerates and moves the record's position one step.</summary>
-    private static void Advance(ref BulletState st, float deltaTime)
+    private static void Advance(ref BulletState st, ref BulletColdState cold, float deltaTime)
     {
         var position = st.Position;
         float heading = st.Heading;
-        if (!(st.Homing && st.Bullet!.SteerTowardsTarget(ref st, position, deltaTime, ref heading)))
+        if (!(st.Homing && cold.Bullet!.SteerTowardsTarget(ref st, ref cold, position, deltaTime, ref heading)))
         {
             if (st.SinWave)
             {
@@ -283,11 +299,11 @@ public class PatternBullet : Behaviour, ITransformDriver
         // The move uses the direction from before this step's turn.
         st.Position = position + st.Direction * (speed * deltaTime);
         if (heading != st.Heading)
-            ApplyHeading(ref st, heading);
+            ApplyHeading(ref st, ref cold, heading);
     }
 
     /// <summary>Turns the record's transform to a heading and updates the record's flight direction.</summary>
-    private static void ApplyHeading(ref BulletState st, float heading)
+    private static void ApplyHeading(ref BulletState st, ref BulletColdState cold, float heading)
     {
         if (heading < 0f || heading >= 360f)
             heading = Heading.Normalize(heading);
@@ -298,13 +314,13 @@ public class PatternBullet : Behaviour, ITransformDriver
         {
             q = new Quaternion(0f, 0f, sin, cos);
             if (!st.TiltIsIdentity)
-                q = st.Tilt * q;
+                q = cold.Tilt * q;
         }
         else
         {
             q = new Quaternion(0f, -sin, 0f, cos);
             if (!st.TiltIsIdentity)
-                q *= st.Tilt;
+                q *= cold.Tilt;
         }
         if (st.Driven)
         {
@@ -314,7 +330,7 @@ public class PatternBullet : Behaviour, ITransformDriver
         }
         else
         {
-            var transform = st.Transform!;
+            var transform = cold.Transform!;
             transform.Rotation = q;
             st.AppliedRotation = transform.Rotation;
         }
@@ -322,13 +338,13 @@ public class PatternBullet : Behaviour, ITransformDriver
     }
 
     /// <summary>Makes sure the record knows its bullet (a bullet's own record learns it on first use).</summary>
-    private void BindRecord(ref BulletState st)
+    private void BindRecord(ref BulletColdState cold)
     {
-        if (st.Bullet != null)
+        if (cold.Bullet != null)
             return;
-        st.Bullet = this;
-        st.GameObject = GameObject;
-        st.Transform = Transform;
+        cold.Bullet = this;
+        cold.GameObject = GameObject;
+        cold.Transform = Transform;
     }
 
     internal void ClearHomingTarget() => _homingTarget = null;
@@ -346,31 +362,31 @@ public class PatternBullet : Behaviour, ITransformDriver
     }
 
     /// <summary>Takes heading and tilt (the other Euler axes) from a rotation set from outside.</summary>
-    internal static void SyncHeadingFromRotation(ref BulletState st, Quaternion rotation)
+    internal static void SyncHeadingFromRotation(ref BulletState st, ref BulletColdState cold, Quaternion rotation)
     {
         var euler = Transform.ToEuler(rotation);
         if (st.AxisMove == AxisMove.XY)
         {
             st.Heading = euler.Z;
             st.TiltIsIdentity = euler.X == 0f && euler.Y == 0f;
-            st.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, euler.Y, 0f);
+            cold.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, euler.Y, 0f);
             st.Direction = Vector3.Transform(Vector3.UnitY, rotation);
         }
         else
         {
             st.Heading = Heading.Normalize(-euler.Y);
             st.TiltIsIdentity = euler.X == 0f && euler.Z == 0f;
-            st.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, 0f, euler.Z);
+            cold.Tilt = st.TiltIsIdentity ? Quaternion.Identity : Transform.FromEuler(euler.X, 0f, euler.Z);
             st.Direction = Vector3.Transform(Vector3.UnitZ, rotation);
         }
         st.AppliedRotation = rotation;
     }
 
     /// <summary>Steers towards the transform target; false when there is nothing to steer at.</summary>
-    private bool SteerTowardsTarget(ref BulletState st, Vector3 position, float deltaTime, ref float heading)
+    private bool SteerTowardsTarget(ref BulletState st, ref BulletColdState cold, Vector3 position, float deltaTime, ref float heading)
     {
         var target = _homingTarget;
-        if (target == null || st.HomingAngleSpeed <= 0f)
+        if (target == null || cold.HomingAngleSpeed <= 0f)
             return false;
         var go = target.GameObject;
         if (go.IsDestroyed)
@@ -384,7 +400,7 @@ public class PatternBullet : Behaviour, ITransformDriver
         float dx = d.X;
         float dy = st.AxisMove == AxisMove.XY ? d.Y : d.Z;
         if (dx * dx + dy * dy > 1e-12f)
-            heading = Heading.MoveTowards(heading, Heading.AngleOf(new Vector2(dx, dy)), st.HomingAngleSpeed * deltaTime);
+            heading = Heading.MoveTowards(heading, Heading.AngleOf(new Vector2(dx, dy)), cold.HomingAngleSpeed * deltaTime);
         return true;
     }
 
