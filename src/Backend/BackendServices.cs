@@ -24,6 +24,7 @@ internal sealed class BackendServices
     public readonly KeyedRateLimiter EventsPerAddress;
     public readonly KeyedRateLimiter EventsPerPlayer;
     public readonly KeyedRateLimiter WritesPerPlayer;
+    public readonly KnownPlayers KnownPlayers = new();
     /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
     public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 

@@ -39,12 +39,16 @@ internal static class UserStore
     }
 
     /// <summary>
-    /// The whole login in the writer: finds or creates the player, then issues the token. Used when a reader
-    /// found no player, so that two first logins of one identity still make one player.
+    /// The whole login in the writer: finds or creates the player, then issues the token. The writer alone creates
+    /// players, so two first logins of one identity still make one player. <paramref name="knownUid"/> is the
+    /// identity's player when already known (see <see cref="KnownPlayers"/>), else 0.
     /// </summary>
-    public static LoginResult Login(DbSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
+    public static LoginResult Login(DbSession s, LoginRequest request, long knownUid, byte[] tokenHash, long nowMs, long expiresMs)
     {
-        if (FindUser(s, request, out var known) is { } user)
+        var known = knownUid;
+        var user = known > 0 ? ReadUser(s, known) : null;
+        user ??= FindUser(s, request, out known);
+        if (user != null)
             return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs));
 
         var now = FormatTime(nowMs);
