@@ -3,6 +3,9 @@ using Bench;
 
 // Runs every benchmark, or those named on the command line: `dotnet run -c Release --project bench -- physics bullets`.
 // Options take the word after them (`-- soak --minutes 2`). The exit code is 1 when a goal was missed.
+// The backend benches run their load generator as this program again, with a hidden option.
+if (args.Contains(HttpLoad.ChildOption))
+    return HttpLoad.ServeAsync(args, Console.In, Console.Out).GetAwaiter().GetResult();
 BenchOptions.Use(args);
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

@@ -8,7 +8,7 @@ namespace Bench;
 
 /// <summary>
 /// Requests per second and latency of login and of PUT "users" with concurrent clients on loopback, beside the
-/// same server's bare endpoint in the same run, with an in-process load generator (no outside tool needed). Writes
+/// same server's bare endpoint in the same run, with the load from a process of its own (<see cref="LoadProcess"/>). Writes
 /// stay durable: each is answered only once the log holding it is flushed to disk. Rate limits are off.
 /// The machine is shared, so the whole set runs several times on fresh servers and the goals take the median round.
 /// Options: --backend-seconds S (per scenario, default 3), --backend-clients N (default 32), --backend-rounds R (default 3).
@@ -45,7 +45,7 @@ public sealed class BackendBench : IBenchmark
         var clients = (int)HttpLoad.Option(args, "--backend-clients", 32);
         var rounds = Math.Max(1, (int)HttpLoad.Option(args, "--backend-rounds", 3));
 
-        Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, in-process load generator, {rounds} rounds on fresh servers;");
+        Console.WriteLine($"Backend on loopback, {clients} concurrent clients, {seconds:0.#} s per scenario, load generator in its own process, {rounds} rounds on fresh servers;");
         Console.WriteLine("durable writes: WAL, each write answered only after the log is flushed to disk (fdatasync on Linux)");
         var logins = new List<(Result R, double Share)>();
         var puts = new List<(Result R, double Share)>();
@@ -111,17 +111,17 @@ public sealed class BackendBench : IBenchmark
                 SeedSpecPath = seed,
                 MinimumLogLevel = LogLevel.Warning,
             });
-            using var load = new HttpLoad([host.BaseAddress], clients);
+            using var load = LoadProcess.Start([host.BaseAddress], clients);
             await load.SignInWritersAsync();
 
             // Warm-up: connection pool, database pages, and the JIT's later tiers, which take a few seconds of calls.
-            foreach (var op in new Func<int, long, Task<bool>>[] { load.Bare, load.Login, load.Put })
-                await HttpLoad.MeasureAsync("warm-up", clients, 2.0, op, host);
+            foreach (var scenario in new[] { "bare", "login", "put" })
+                await load.MeasureAsync("warm-up", scenario, 2.0, host);
 
-            var bare = await HttpLoad.MeasureAsync("bare GET health", clients, seconds, load.Bare, host);
-            var login = await HttpLoad.MeasureAsync("POST auth/login", clients, seconds, load.Login, host);
-            var put = await HttpLoad.MeasureAsync("PUT users/{id}", clients, seconds, load.Put, host);
-            var bareAfter = await HttpLoad.MeasureAsync("bare GET health (again)", clients, seconds, load.Bare, host);
+            var bare = await load.MeasureAsync("bare GET health", "bare", seconds, host);
+            var login = await load.MeasureAsync("POST auth/login", "login", seconds, host);
+            var put = await load.MeasureAsync("PUT users/{id}", "put", seconds, host);
+            var bareAfter = await load.MeasureAsync("bare GET health (again)", "bare", seconds, host);
 
             return (bare, login, put, bareAfter);
         }

@@ -76,15 +76,15 @@ public sealed class BackendEnginesBench : ILongBenchmark
                 servers.Add(server);
                 addresses.Add(address);
             }
-            using var load = new HttpLoad(addresses, clients);
+            using var load = LoadProcess.Start(addresses, clients);
             await load.SignInWritersAsync();
-            foreach (var op in new Func<int, long, Task<bool>>[] { load.Bare, load.Login, load.Put }) await HttpLoad.MeasureAsync("warm-up", clients, 1.0, op);
+            foreach (var scenario in new[] { "bare", "login", "put" }) await load.MeasureAsync("warm-up", scenario, 1.0);
             var label = processes == 1 ? "PostgreSQL, 1 server process" : $"PostgreSQL, {processes} server processes";
             return
             [
-                await HttpLoad.MeasureAsync(label + ": bare GET health", clients, seconds, load.Bare),
-                await HttpLoad.MeasureAsync(label + ": POST auth/login", clients, seconds, load.Login),
-                await HttpLoad.MeasureAsync(label + ": PUT users/{id}", clients, seconds, load.Put),
+                await load.MeasureAsync(label + ": bare GET health", "bare", seconds),
+                await load.MeasureAsync(label + ": POST auth/login", "login", seconds),
+                await load.MeasureAsync(label + ": PUT users/{id}", "put", seconds),
             ];
         }
         finally

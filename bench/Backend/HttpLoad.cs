@@ -10,6 +10,8 @@ namespace Bench;
 /// <summary>
 /// The load the backend benches put on servers: the bare endpoint, logins of returning players and PUT "users"
 /// of signed-in writers, from <c>clients</c> workers, worker w talking to server w mod the count of servers.
+/// It runs in a process of its own (<see cref="LoadProcess"/>, <see cref="ServeAsync"/>), as an outside load
+/// generator would: in the servers' process its clients would share their thread pool and garbage collector.
 /// </summary>
 internal sealed class HttpLoad : IDisposable
 {
@@ -70,14 +72,53 @@ internal sealed class HttpLoad : IDisposable
 
     public void Dispose() => _http.Dispose();
 
+    /// <summary>The option that makes the bench program the load process: the servers' addresses and the count of clients follow.</summary>
+    public const string ChildOption = "--backend-load-process";
+
     /// <summary>
-    /// Runs <paramref name="op"/> from every worker for <paramref name="seconds"/>; with <paramref name="host"/>, the
-    /// result also holds its log flushes, checkpoints and write timings over the same span.
+    /// The load process: takes one command a line from <paramref name="input"/> ("sign-in", or "measure", the
+    /// scenario's name and its seconds) and answers each with one line on <paramref name="output"/>.
     /// </summary>
-    public static async Task<BackendBench.Result> MeasureAsync(string name, int clients, double seconds, Func<int, long, Task<bool>> op,
-        BackendHost? host = null)
+    public static async Task<int> ServeAsync(string[] args, TextReader input, TextWriter output)
     {
-        var (flushes, checkpoints, timings) = host == null ? default : (host.LogFlushes, host.Checkpoints, host.WriteTimings);
+        var i = Array.IndexOf(args, ChildOption);
+        var servers = args[i + 1].Split(',');
+        var clients = int.Parse(args[i + 2], CultureInfo.InvariantCulture);
+        using var load = new HttpLoad(servers, clients);
+        while (await input.ReadLineAsync() is { } line)
+        {
+            var words = line.Split(' ');
+            switch (words[0])
+            {
+                case "sign-in":
+                    await load.SignInWritersAsync();
+                    await output.WriteLineAsync("ok");
+                    break;
+                case "measure":
+                    Func<int, long, Task<bool>> op = words[1] switch
+                    {
+                        "bare" => load.Bare,
+                        "login" => load.Login,
+                        "put" => load.Put,
+                        _ => throw new ArgumentException("No such scenario: " + words[1]),
+                    };
+                    var r = await MeasureAsync(clients, double.Parse(words[2], CultureInfo.InvariantCulture), op);
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"{r.Ok} {r.Failed} {r.Seconds:R} {r.P50Ms:R} {r.P99Ms:R}"));
+                    break;
+                default:
+                    throw new ArgumentException("No such command: " + line);
+            }
+            await output.FlushAsync();
+        }
+        return 0;
+    }
+
+    /// <summary>What one scenario measured on the clients' side.</summary>
+    public readonly record struct Measured(long Ok, long Failed, double Seconds, double P50Ms, double P99Ms);
+
+    /// <summary>Runs <paramref name="op"/> from every worker for <paramref name="seconds"/>.</summary>
+    private static async Task<Measured> MeasureAsync(int clients, double seconds, Func<int, long, Task<bool>> op)
+    {
         var latencies = new List<long>[clients];
         var failed = 0L;
         var total = 0L;
@@ -105,10 +146,7 @@ internal sealed class HttpLoad : IDisposable
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return host == null
-            ? new BackendBench.Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99), 0, 0, default)
-            : new BackendBench.Result(name, all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99),
-                host.LogFlushes - flushes, host.Checkpoints - checkpoints, host.WriteTimings - timings);
+        return new Measured(all.Length, failed, elapsed, Percentile(0.50), Percentile(0.99));
     }
 
     /// <summary>The number after <paramref name="name"/> on the command line, else <paramref name="fallback"/>.</summary>

@@ -24,6 +24,9 @@ internal sealed class BackendServices
     public readonly KeyedRateLimiter EventsPerAddress;
     public readonly KeyedRateLimiter EventsPerPlayer;
     public readonly KeyedRateLimiter WritesPerPlayer;
+    public readonly KnownPlayers KnownPlayers = new();
+    /// <summary>Only on SQLite, which this process alone writes (see <see cref="Game.KnownTokens"/>).</summary>
+    public readonly KnownTokens? KnownTokens;
     /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
     public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
@@ -33,6 +36,7 @@ internal sealed class BackendServices
         Config = config;
         Clock = clock;
         Storage = storage;
+        KnownTokens = storage is SqliteStorage ? new KnownTokens() : null;
         Settings = settings;
         Log = log;
         LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);

@@ -140,4 +140,22 @@ public class LoginTests
             login.Answer.GetProperty("interstitial").GetRawText());
         Assert.Equal(1, login.Answer.GetProperty("continuous")[0].GetProperty("condition").GetInt32());
     }
+
+    [Fact]
+    public void KnownPlayersAreKeptPerIdentityUpToTheirCapacityThenStartAgain()
+    {
+        var known = new Backend.Game.KnownPlayers(capacity: 2);
+        Backend.Game.LoginRequest Identity(string type, byte seed) => new() { AuthType = type, Identity = Enumerable.Repeat(seed, 32).ToArray() };
+
+        known.Add(Identity("guest", 1), 11);
+        known.Add(Identity("google", 1), 12);
+        Assert.Equal(11, known.Find(Identity("guest", 1)));
+        Assert.Equal(12, known.Find(Identity("google", 1)));
+        Assert.Equal(0, known.Find(Identity("guest", 2)));
+
+        // Full: the next one starts a fresh set, so memory stays bounded and a forgotten player is looked up again.
+        known.Add(Identity("guest", 3), 13);
+        Assert.Equal(13, known.Find(Identity("guest", 3)));
+        Assert.Equal(0, known.Find(Identity("guest", 1)));
+    }
 }

@@ -51,6 +51,49 @@ public class WriteAuthTests
         Assert.Equal(before, server.Snapshot());
     }
 
+    [Theory]
+    [InlineData("still live", 200, null)]
+    [InlineData("pushed out by twenty newer logins", 401, "InvalidToken")]
+    [InlineData("expired", 401, "ExpiredToken")]
+    [InlineData("guessed for its slot", 401, "InvalidToken")]
+    public async Task ATokenThatHasAlreadyWrittenIsCheckedAfreshAtEachWrite(string later, int status, string? name)
+    {
+        var config = TestServer.Config();
+        config.TokenLifetimeSeconds = 3600;
+        await using var server = await TestServer.StartAsync(config);
+        var login = await server.LoginAsync();
+        // Two writes first, so that the server has found the token before and may remember it.
+        for (var i = 0; i < 2; i++)
+        {
+            using var earlier = await server.PutUserAsync(login.Uid, login.Token, $"{{\"coin\":{i}}}");
+            await Wire.ReadOkAsync(earlier);
+        }
+        var token = login.Token;
+        switch (later)
+        {
+            case "pushed out by twenty newer logins":
+                for (var i = 0; i < 20; i++) await server.LoginAsync(login.DeviceId);
+                break;
+            case "expired":
+                server.Clock.Advance(TimeSpan.FromSeconds(3600));
+                break;
+            case "guessed for its slot":
+                token = Guessed(login.Token);
+                break;
+        }
+        var before = server.Snapshot();
+
+        using var response = await server.PutUserAsync(login.Uid, token, "{\"coin\":77}");
+        if (status == 200)
+        {
+            await Wire.ReadOkAsync(response);
+            Assert.Equal(77L, server.Scalar($"SELECT coin FROM users WHERE uid = {login.Uid}"));
+            return;
+        }
+        await Wire.AssertErrorAsync(response, status, name!);
+        Assert.Equal(before, server.Snapshot());
+    }
+
     /// <summary>The same player and slot as a real token, with other random bits.</summary>
     private static string Guessed(string token)
     {

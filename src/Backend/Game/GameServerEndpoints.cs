@@ -61,22 +61,13 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var hash = BearerTokens.Hash(secret);
         var now = s.NowMs();
         var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
-        // A returning player is found by a reader; the writer then only stores the token. A player not found
-        // is looked up again by the writer, which alone creates players.
-        LoginResult result;
-        var known = s.Storage.Read(r => UserStore.FindUser(r, request, out var id) is { } user ? (Uid: id, User: user) : default);
-        if (known.User != null)
-        {
-            var touch = known.User.DiffersFrom(request) ? request : null;
-            var slot = await s.Storage.WriteAsync(w => UserStore.IssueToken(w, known.Uid, touch, hash, expires));
-            result = new LoginResult(known.Uid, false, known.User, slot);
-        }
-        else
-        {
-            result = await s.Storage.WriteAsync(w => UserStore.Login(w, request, hash, now, expires));
-        }
+        // One write: a returning player known to this server is read by id, any other is looked up (or made) there.
+        var known = s.KnownPlayers.Find(request);
+        var result = await s.Storage.WriteAsync(w => UserStore.Login(w, request, known, hash, now, expires, s.KnownTokens));
+        if (known != result.Uid) s.KnownPlayers.Add(request, result.Uid);
         var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
-        s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
+        if (s.Log.IsEnabled(LogLevel.Information))
+            s.Log.LogInformation("Login of player {Uid} ({AuthType}, new: {IsNew})", result.Uid, request.AuthType, result.IsNew);
 
         var settings = s.Settings.Current;
         var ads = settings.Ads;
@@ -186,7 +177,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         int? wait = null; // decided once, also when the batch runs again after an undo
         var (refusal, result) = await s.Storage.WriteAsync(w =>
         {
-            var expires = UserStore.FindToken(w, token);
+            var expires = UserStore.FindToken(w, token, s.KnownTokens);
             if (expires == null) return (BearerTokens.Invalid(), default(T));
             if (expires <= now) return (new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again."), default);
             if (token.Uid != uid) return (new ApiException(403, "Forbidden", "The bearer token belongs to another player."), default);

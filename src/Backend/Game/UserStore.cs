@@ -39,13 +39,17 @@ internal static class UserStore
     }
 
     /// <summary>
-    /// The whole login in the writer: finds or creates the player, then issues the token. Used when a reader
-    /// found no player, so that two first logins of one identity still make one player.
+    /// The whole login in the writer: finds or creates the player, then issues the token. The writer alone creates
+    /// players, so two first logins of one identity still make one player. <paramref name="knownUid"/> is the
+    /// identity's player when already known (see <see cref="KnownPlayers"/>), else 0.
     /// </summary>
-    public static LoginResult Login(DbSession s, LoginRequest request, byte[] tokenHash, long nowMs, long expiresMs)
+    public static LoginResult Login(DbSession s, LoginRequest request, long knownUid, byte[] tokenHash, long nowMs, long expiresMs, KnownTokens? tokens)
     {
-        if (FindUser(s, request, out var known) is { } user)
-            return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs));
+        var known = knownUid;
+        var user = known > 0 ? ReadUser(s, known) : null;
+        user ??= FindUser(s, request, out known);
+        if (user != null)
+            return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs, tokens));
 
         var now = FormatTime(nowMs);
         var uid = (long)s.Command(
@@ -56,7 +60,7 @@ internal static class UserStore
             .ExecuteScalar()!;
         s.Command("INSERT INTO identities (provider, subject, uid) VALUES (@p, @s, @uid);")
             .Bind("@p", request.AuthType).Bind("@s", request.Identity).Bind("@uid", uid).ExecuteNonQuery();
-        var slot = IssueToken(s, uid, null, tokenHash, expiresMs);
+        var slot = IssueToken(s, uid, null, tokenHash, expiresMs, tokens);
         return new LoginResult(uid, true, ReadUser(s, uid)!, slot);
     }
 
@@ -65,9 +69,10 @@ internal static class UserStore
     /// <paramref name="touch"/> when given. A player's tokens live in <see cref="TokensKeptPerPlayer"/> slots,
     /// taken in turn, so a new token takes the place of the oldest: the player's rows sit together and a login
     /// writes one row in one statement, with nothing to prune. When another server's login of the same player took
-    /// the slot first (its sequence number is already there), the next slot is taken instead.
+    /// the slot first (its sequence number is already there), the next slot is taken instead. The token that was in
+    /// the slot is forgotten by <paramref name="tokens"/>.
     /// </summary>
-    public static int IssueToken(DbSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs)
+    public static int IssueToken(DbSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs, KnownTokens? tokens)
     {
         if (touch != null)
         {
@@ -82,7 +87,10 @@ internal static class UserStore
             .Bind("@uid", uid).Bind("@h", tokenHash).Bind("@exp", expiresMs);
         for (var tries = 0; tries <= TokensKeptPerPlayer; tries++)
         {
-            if (issue.ExecuteScalar() is { } slot and not DBNull) return (int)Convert.ToInt64(slot);
+            if (issue.ExecuteScalar() is not { } taken || taken is DBNull) continue;
+            var slot = (int)Convert.ToInt64(taken);
+            tokens?.Replaced(uid, slot);
+            return slot;
         }
         throw new InvalidOperationException($"Player {uid} logs in faster than a token slot can be taken.");
     }
@@ -122,14 +130,21 @@ internal static class UserStore
         return u;
     }
 
-    /// <summary>When the presented token expires, or none when its player holds no such token.</summary>
-    public static long? FindToken(DbSession s, BearerTokens.Presented token)
+    /// <summary>
+    /// When the presented token expires, or none when its player holds no such token. With <paramref name="tokens"/>
+    /// (only in the writer, see <see cref="KnownTokens"/>) a known token needs no query, and a token found is noted.
+    /// </summary>
+    public static long? FindToken(DbSession s, BearerTokens.Presented token, KnownTokens? tokens = null)
     {
+        if (tokens?.Expires(token) is { } known) return known;
         using var r = s.Command("SELECT hash, expires FROM tokens WHERE uid = @uid AND slot = @slot;")
             .Bind("@uid", token.Uid).Bind("@slot", token.Slot).ExecuteReader();
         if (!r.Read()) return null;
         var stored = (byte[])r.GetValue(0);
-        return CryptographicOperations.FixedTimeEquals(stored, token.Hash) ? r.GetInt64(1) : null;
+        if (!CryptographicOperations.FixedTimeEquals(stored, token.Hash)) return null;
+        var expires = r.GetInt64(1);
+        tokens?.Found(token, expires);
+        return expires;
     }
 
     /// <summary>
