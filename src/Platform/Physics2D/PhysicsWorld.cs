@@ -510,9 +510,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// Places a lone circle from the pose handed over for it. Only the watch record, the bounds and the grid are
-    /// written: the proxy's shape catches up when something reads it (see <see cref="ShapeOf"/>), so a crowd of
-    /// bullets moving costs no pass over their proxies.
+    /// Places a lone circle from the pose handed over for it. Only the watch record, the bounds record and the grid
+    /// are touched; the shape is read from the bounds record from now on (see <see cref="ShapeOf"/>).
     /// </summary>
     private void PlaceHanded(int slot)
     {
@@ -527,29 +526,33 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         }
         _hashBoundsValid = false;
+        _hash.Move(slot, range);
         ref var hot = ref _bounds[slot];
-        if (!range.Equals(hot.Cells))
-        {
-            _hash.Move(slot, range);
-            hot.Cells = range;
-        }
         hot.Bounds = bounds;
-        w.ShapeBehind = 1;
+        hot.MinCellX = range.MinX;
+        hot.MinCellY = range.MinY;
+        hot.Center = center;
+        hot.Radius = r;
+        hot.Handed = true;
     }
 
-    /// <summary>The proxy's shape, brought up to date first when a hand-over placed it without writing it.</summary>
-    private ref Shape2D ShapeOf(int slot)
+    /// <summary>
+    /// The proxy's shape. A circle placed by a hand-over is read from its bounds record: its proxy is left alone, so a
+    /// crowd of bullets moving costs neither a pass over their proxies at the sync nor scattered writes to them later.
+    /// </summary>
+    private Shape2D ShapeOf(int slot)
     {
-        ref var p = ref _proxies[slot];
-        ref var w = ref _watch[slot];
-        if (w.ShapeBehind != 0)
+        ref readonly var hot = ref _bounds[slot];
+        if (!hot.Handed)
+            return _proxies[slot].Shape;
+        return new Shape2D
         {
-            w.ShapeBehind = 0;
-            p.Shape.Center = w.Handed;
-            p.Shape.Radius = w.LocalRadius * w.HandScale;
-            p.Shape.Bounds = _bounds[slot].Bounds;
-        }
-        return ref p.Shape;
+            Kind = ShapeKind.Circle,
+            Center = hot.Center,
+            Radius = hot.Radius,
+            Axis = Vector2.UnitX,
+            Bounds = hot.Bounds,
+        };
     }
 
     internal void Register(Collider2D collider)
@@ -570,7 +573,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _proxies[slot] = new ColliderProxy { Collider = collider, Transform = transform, ContactId = id, Stale = true };
         _watch[slot].Next = -1;
         _watch[slot].Id = id;
-        _watch[slot].ShapeBehind = 0;
+        _bounds[slot].Handed = false;
         collider.Slot = slot;
         collider.ContactId = id;
         _colliderCount++;
@@ -594,7 +597,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         Unwatch(slot);
         _proxies[slot] = default; // a queued entry for the slot finds no collider and is skipped
         _watch[slot].Handable = 0;
-        _watch[slot].ShapeBehind = 0;
+        _bounds[slot].Handed = false;
         _freeSlots[slot >> 6] |= 1UL << slot;
         _freeSlotCount++;
         collider.Slot = -1;
@@ -788,7 +791,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             p.LocalRadius = p.PlainCircle ? ((CircleCollider2D)collider).Radius : 0f;
         }
         // The shape is built afresh below (or the proxy withdrawn): nothing handed over is left to catch up.
-        _watch[slot].ShapeBehind = 0;
+        _bounds[slot].Handed = false;
         bool active = p.BodyActive;
         if (active)
         {
@@ -813,8 +816,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (p.InHash && !oversized && !p.Oversized && layerBit == p.LayerBit && collideMask == p.CollideMask)
         {
             // The common case: still in the grid with the same filter, moved or not.
-            if (!range.Equals(_bounds[slot].Cells))
-                _hash.Move(slot, range);
+            _hash.Move(slot, range);
         }
         else
         {
@@ -830,7 +832,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.CollideMask = collideMask;
         ref var hot = ref _bounds[slot];
         hot.Bounds = p.Shape.Bounds;
-        hot.Cells = range;
+        hot.MinCellX = range.MinX;
+        hot.MinCellY = range.MinY;
         bool handable = p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot;
         _watch[slot].Handable = (byte)(handable ? 1 : 0);
         if (handable)
@@ -1005,7 +1008,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// Tested without early outs: about four in five fail, at no predictable test.
     /// </summary>
     private static bool Candidate(in ProxyBounds a, in ProxyBounds b, int cellX, int cellY) =>
-        (Math.Max(a.Cells.MinX, b.Cells.MinX) == cellX) & (Math.Max(a.Cells.MinY, b.Cells.MinY) == cellY) &
+        (Math.Max(a.MinCellX, b.MinCellX) == cellX) & (Math.Max(a.MinCellY, b.MinCellY) == cellY) &
         (a.Bounds.Min.X <= b.Bounds.Max.X) & (b.Bounds.Min.X <= a.Bounds.Max.X) &
         (a.Bounds.Min.Y <= b.Bounds.Max.Y) & (b.Bounds.Min.Y <= a.Bounds.Max.Y);
 
@@ -1275,8 +1278,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         public int Next;
         public byte Queued;
         public byte Handable;
-        /// <summary>A hand-over placed the circle; the proxy's shape has not been given its centre and bounds yet.</summary>
-        public byte ShapeBehind;
     }
 
     [Flags]

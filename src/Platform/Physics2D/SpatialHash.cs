@@ -134,7 +134,10 @@ internal sealed class SpatialHash
     /// <summary>Gives an inserted proxy another block of cells.</summary>
     public void Move(int id, in CellRange to)
     {
-        _members[id].Range = to;
+        ref var m = ref _members[id];
+        if (m.Range.Equals(to))
+            return;
+        m.Range = to;
         _built = false;
     }
 
