@@ -12,7 +12,9 @@ namespace Bench.Battle;
 /// the bottom of an 18 x 32 field through 200 drifting enemies; a bullet that touches an enemy is taken back on
 /// the spot, as the game's are, and one that crosses the field is taken back by its flight time; the stream
 /// fires what went back, so N are out every frame. Every measured frame is one world step of one fixed step
-/// (0.02 s): the launches, the bullets' movement and one physics step (shapes, grid, pairs, contacts).
+/// (0.02 s): the launches, the bullets' movement and one physics step (shapes, grid, pairs, contacts). Every size
+/// is measured in several rounds ("--rounds N", 3 by default) and judged by its median round; "--bullets N" measures
+/// one size once, for profiling.
 /// </summary>
 public sealed class BattleBulletsBench : IBenchmark
 {
@@ -54,18 +56,34 @@ public sealed class BattleBulletsBench : IBenchmark
             {
                 // One size on its own, for profiling: no goals, just its figures.
                 Measure(only, frames: 200);
-                Report(report, Measure(only));
+                var one = Measure(only);
+                Report(report, one);
+                report.Goal($"{one.Bullets,6:N0} bullets: bytes allocated per frame", one.BytesPerFrame, 0, "B");
                 return;
             }
             Measure(Sizes[2], frames: 200); // tiered compilation and first-use caches
+            // Rounds go through every size in turn, so a burst of other work on the machine lands in one round of a
+            // size rather than in all of them; each size is judged by its median round.
+            int rounds = BenchOptions.Int("--rounds", 3);
+            var all = new Figures[Sizes.Length][];
+            for (int i = 0; i < Sizes.Length; i++)
+                all[i] = new Figures[rounds];
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int i = 0; i < Sizes.Length; i++)
+                    all[i][r] = Measure(Sizes[i]);
+            }
             var figures = new Figures[Sizes.Length];
             for (int i = 0; i < Sizes.Length; i++)
             {
-                figures[i] = Measure(Sizes[i]);
+                var byTime = all[i].OrderBy(f => f.MedianMs).ToArray();
+                figures[i] = byTime[rounds / 2];
                 Report(report, figures[i]);
+                report.Figure($"{figures[i].Bullets,6:N0} bullets: median ms per frame, {rounds} rounds: {byTime[0].MedianMs:0.000} to", byTime[^1].MedianMs, "ms");
+                report.Goal($"{figures[i].Bullets,6:N0} bullets: bytes allocated per frame, worst round", all[i].Max(f => f.BytesPerFrame), 0, "B");
             }
-            report.Goal("10,000 colliding bullets, 200 enemies: median ms per frame", figures[2].MedianMs, 1.0, "ms");
-            report.Goal("50,000 colliding bullets, 200 enemies: median ms per frame", figures[4].MedianMs, 5.0, "ms");
+            report.Goal("10,000 colliding bullets, 200 enemies: median ms per frame (median round)", figures[2].MedianMs, 1.0, "ms");
+            report.Goal("50,000 colliding bullets, 200 enemies: median ms per frame (median round)", figures[4].MedianMs, 5.0, "ms");
             double growth = figures[4].MedianMs / figures[0].MedianMs / (Sizes[4] / (double)Sizes[0]);
             report.Goal("cost growth 1,000 -> 50,000, relative to linear", growth, 1.3, "x");
         }
@@ -83,7 +101,6 @@ public sealed class BattleBulletsBench : IBenchmark
         report.Figure($"{n} bullets: ns per bullet", f.NsPerBullet, "ns");
         report.Figure($"{n} bullets: physics step {f.SyncMs:0.000} shapes+grid, {f.PairsMs:0.000} pairs, {f.DeliveryMs:0.000} contacts", f.PhysicsMs, "ms");
         report.Figure($"{n} bullets: hits / launches per frame", f.HitsPerFrame, $"/ {f.LaunchesPerFrame:0.#}");
-        report.Goal($"{n} bullets: bytes allocated per frame", f.BytesPerFrame, 0, "B");
     }
 
     /// <summary>Builds the field with <paramref name="bullets"/> bullets out, warms it up and measures it.</summary>

@@ -46,7 +46,12 @@ public sealed class Rigidbody2D : Component
 
     protected override void OnEnable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
 
-    protected override void OnDisable() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
+    protected override void OnDisable()
+    {
+        // Going out with its object, the body takes every collider at and below it out too: they leave on their own.
+        if (GameObject.ActiveInHierarchy)
+            GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
+    }
 
     // A body destroyed while disabled never says so through OnDisable.
     protected override void OnDestroy() => GameObject.World.FindSystem<PhysicsWorld>()?.OnBodyChanged(this);
