@@ -63,28 +63,12 @@ public class PatternBullet : Behaviour, ITransformDriver
     internal bool _defaultMovement;
 
     /// <summary>The flight record: the pool's copy while the bullet is out, the bullet's own otherwise.</summary>
-    internal ref BulletState State
-    {
-        get
-        {
-            var owner = _poolOwner;
-            if (_poolSlot >= 0 && owner != null)
-                return ref owner.StateAt(_poolSlot);
-            return ref _own;
-        }
-    }
+    internal ref BulletState State => ref IsOut ? ref _poolOwner!.StateAt(_poolSlot) : ref _own;
 
     /// <summary>The rarely read rest of the flight record, kept where <see cref="State"/> is.</summary>
-    internal ref BulletColdState Cold
-    {
-        get
-        {
-            var owner = _poolOwner;
-            if (_poolSlot >= 0 && owner != null)
-                return ref owner.ColdAt(_poolSlot);
-            return ref _ownCold;
-        }
-    }
+    internal ref BulletColdState Cold => ref IsOut ? ref _poolOwner!.ColdAt(_poolSlot) : ref _ownCold;
+
+    private bool IsOut => _poolSlot >= 0 && _poolOwner != null;
 
     public ShotPattern? ParentShot => _parentShot;
 
