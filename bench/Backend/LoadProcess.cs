@@ -44,10 +44,10 @@ internal sealed class LoadProcess : IDisposable
         if (f.Length != 5) throw new InvalidOperationException("The load process answered: " + answer);
         long Long(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
         double Double(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return host == null
-            ? new BackendBench.Result(name, Long(0), Long(1), Double(2), Double(3), Double(4), 0, 0, default)
-            : new BackendBench.Result(name, Long(0), Long(1), Double(2), Double(3), Double(4),
-                host.LogFlushes - flushes, host.Checkpoints - checkpoints, host.WriteTimings - timings);
+        var (flushed, checkpointed, timed) = host == null
+            ? default
+            : (host.LogFlushes - flushes, host.Checkpoints - checkpoints, host.WriteTimings - timings);
+        return new BackendBench.Result(name, Long(0), Long(1), Double(2), Double(3), Double(4), flushed, checkpointed, timed);
     }
 
     private async Task<string> AskAsync(string command)

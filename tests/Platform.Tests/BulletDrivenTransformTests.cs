@@ -11,12 +11,6 @@ using static BulletTestKit;
 /// </summary>
 public class BulletDrivenTransformTests : WorldFixture
 {
-    /// <summary>Overrides the step only to be stepped through the object.</summary>
-    private sealed class ObjectStepped : PatternBullet
-    {
-        public override void UpdateMove(float deltaTime) => base.UpdateMove(deltaTime);
-    }
-
     public enum Change
     {
         None,
@@ -46,7 +40,7 @@ public class BulletDrivenTransformTests : WorldFixture
     [InlineData(Change.SwitchedOffAndOn)]
     public void ADrivenBulletFliesTouchesAndReportsItsTransformAsAnObjectSteppedOne(Change change)
     {
-        var byObject = Fly<ObjectStepped>(change);
+        var byObject = Fly<ObjectSteppedBullet>(change);
         var driven = Fly<PatternBullet>(change);
 
         Assert.Equal(byObject.Touching, driven.Touching);
@@ -67,14 +61,7 @@ public class BulletDrivenTransformTests : WorldFixture
     {
         World.Reset();
         bool lateCollider = change == Change.ColliderAddedLate;
-        var template = new Prefab("Bullet", () =>
-        {
-            var go = new GameObject("Bullet");
-            if (!lateCollider)
-                AddCircle(go, Vector2.Zero);
-            go.AddComponent<T>();
-            return go;
-        });
+        var template = CircleBullets<T>(withCircle: !lateCollider);
         var wall = new GameObject("Wall");
         wall.AddComponent<Rigidbody2D>();
         var wallCircle = wall.AddComponent<CircleCollider2D>();
@@ -130,6 +117,17 @@ public class BulletDrivenTransformTests : WorldFixture
             child?.Position ?? default, drivenBefore, drivenAtEnd);
     }
 
+    /// <summary>Bullets of a class on a body with a circle of radius 0.1 round their position (or with no collider).</summary>
+    private static Prefab CircleBullets<T>(bool withCircle) where T : PatternBullet, new() =>
+        new("Bullet", () =>
+        {
+            var go = new GameObject("Bullet");
+            if (withCircle)
+                AddCircle(go, Vector2.Zero);
+            go.AddComponent<T>();
+            return go;
+        });
+
     private static void AddCircle(GameObject go, Vector2 offset)
     {
         go.AddComponent<Rigidbody2D>();
@@ -164,13 +162,7 @@ public class BulletDrivenTransformTests : WorldFixture
         // grid's moves (made together at the end of a sync, gaps left dead and closed later) must lose no one.
         var physics = World.Current.GetSystem<PhysicsWorld>();
         physics.CellSize = cellSize;
-        var template = new Prefab("Bullet", () =>
-        {
-            var go = new GameObject("Bullet");
-            AddCircle(go, Vector2.Zero);
-            go.AddComponent<PatternBullet>();
-            return go;
-        });
+        var template = CircleBullets<PatternBullet>(withCircle: true);
         var targets = new List<CircleCollider2D>();
         for (int i = 0; i < 6; i++)
         {
@@ -214,13 +206,7 @@ public class BulletDrivenTransformTests : WorldFixture
         // A step places driven circles from their records without writing their shapes; a query must still
         // meet each one at its new place and not at the old one.
         var physics = World.Current.GetSystem<PhysicsWorld>();
-        var template = new Prefab("Bullet", () =>
-        {
-            var go = new GameObject("Bullet");
-            AddCircle(go, Vector2.Zero);
-            go.AddComponent<PatternBullet>();
-            return go;
-        });
+        var template = CircleBullets<PatternBullet>(withCircle: true);
         var shot = Pattern<ShotByHand>(null, template);
         var bullets = new List<PatternBullet>();
         for (int i = 0; i < 40; i++)

@@ -11,12 +11,6 @@ using static BulletTestKit;
 /// </summary>
 public class BulletRecordTests : WorldFixture
 {
-    /// <summary>Overrides the step only to be stepped through the object.</summary>
-    private sealed class ObjectStepped : PatternBullet
-    {
-        public override void UpdateMove(float deltaTime) => base.UpdateMove(deltaTime);
-    }
-
     public enum Flight
     {
         AcceleratingToACap,
@@ -48,7 +42,7 @@ public class BulletRecordTests : WorldFixture
         target.Position = new Vector3(3f, 1f, 0f);
         var ctrl = Controller(c => c.m_axisMove = flight == Flight.FlatOnXz ? AxisMove.XZ : AxisMove.XY, startOnEnable: false);
         var byRecord = Pattern<ShotByHand>(ctrl, Template());
-        var byObject = Pattern<ShotByHand>(ctrl, Template<ObjectStepped>("Stepped"));
+        var byObject = Pattern<ShotByHand>(ctrl, Template<ObjectSteppedBullet>("Stepped"));
         foreach (var shot in new[] { byRecord, byObject })
         {
             shot.m_accelerationSpeed = flight == Flight.AcceleratingToACap ? 2f : 0f;
@@ -63,7 +57,7 @@ public class BulletRecordTests : WorldFixture
         }
         var a = Fire(byRecord, flight, target);
         var b = Fire(byObject, flight, target);
-        Assert.IsType<ObjectStepped>(b);
+        Assert.IsType<ObjectSteppedBullet>(b);
 
         for (int frame = 1; frame <= 60; frame++)
         {
