@@ -25,8 +25,8 @@ internal sealed class BackendServices
     public readonly KeyedRateLimiter EventsPerPlayer;
     public readonly KeyedRateLimiter WritesPerPlayer;
     public readonly KnownPlayers KnownPlayers = new();
-    /// <summary>Only on SQLite, which this process alone writes (see <see cref="Game.KnownTokens"/>).</summary>
-    public readonly KnownTokens? KnownTokens;
+    /// <summary>Only on SQLite, which this process alone writes (see <see cref="Game.WriterMemory"/>).</summary>
+    public readonly WriterMemory? WriterMemory;
     /// <summary>The check of each provider type that has one; logins of any other provider type are refused.</summary>
     public readonly Dictionary<string, GamesServiceTokenSigner> ProviderVerifiers;
 
@@ -36,7 +36,11 @@ internal sealed class BackendServices
         Config = config;
         Clock = clock;
         Storage = storage;
-        KnownTokens = storage is SqliteStorage ? new KnownTokens() : null;
+        if (storage is SqliteStorage sqlite)
+        {
+            WriterMemory = new WriterMemory();
+            sqlite.WritesUndone += WriterMemory.Forget;
+        }
         Settings = settings;
         Log = log;
         LoginPerAddress = new KeyedRateLimiter(config.RateLimits.LoginPerAddress, clock);

@@ -8,6 +8,16 @@ internal static class Database
 {
     public const string FileName = "backend.db";
 
+    static Database()
+    {
+        // Each connection here is used by one thread at a time (the writer, the checkpointer, one reader per
+        // caller), so SQLite's lock around every call on a connection, and its count of the memory in use, are
+        // pure cost. SQLite takes this only before its first connection in the process; else it keeps its defaults.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MULTITHREAD);
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     /// <summary>
     /// One schema step. A step that rewrites secrets held in clear before is followed by a rebuild of the whole file,
     /// so that no freed page keeps the old text.

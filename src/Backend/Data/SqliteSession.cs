@@ -20,6 +20,11 @@ internal sealed class SqliteSession : DbSession
 
     public override SqlDialect Sql => SqlDialect.Sqlite;
 
+    /// <summary>Raised once a transaction on this connection is undone: what was learnt inside it must be forgotten.</summary>
+    public event Action? Undone;
+
+    public void NoteUndone() => Undone?.Invoke();
+
     /// <summary>The prepared command for this SQL text; its parameters keep the values of the last use until set again.</summary>
     public override DbCommand Command(string sql) => Prepared(sql);
 

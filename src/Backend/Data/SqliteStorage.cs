@@ -41,6 +41,13 @@ internal sealed class SqliteStorage : IStorage
         _readers = new ReadPool(DatabasePath);
     }
 
+    /// <summary>Raised on the writer's thread each time a write transaction is undone (see <see cref="Game.WriterMemory"/>).</summary>
+    public event Action? WritesUndone
+    {
+        add => _writerSession.Undone += value;
+        remove => _writerSession.Undone -= value;
+    }
+
     public Task<T> WriteAsync<T>(Func<DbSession, T> work) => Started(_writer).RunAsync(work);
 
     public T Read<T>(Func<DbSession, T> read) => Started(_readers).Run(read);

@@ -190,6 +190,7 @@ internal sealed class WriteQueue : IDisposable
         {
             // SQLite may have rolled back by itself already.
         }
+        _session.NoteUndone();
         if (IsStorageFault(failure))
         {
             FailAll(items, failure);

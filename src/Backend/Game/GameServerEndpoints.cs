@@ -61,9 +61,9 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var hash = BearerTokens.Hash(secret);
         var now = s.NowMs();
         var expires = now + s.Config.TokenLifetimeSeconds * 1000L;
-        // One write: a returning player known to this server is read by id, any other is looked up (or made) there.
+        // One write: a returning player known to this server is read by id (or kept by the writer), any other is looked up (or made) there.
         var known = s.KnownPlayers.Find(request);
-        var result = await s.Storage.WriteAsync(w => UserStore.Login(w, request, known, hash, now, expires, s.KnownTokens));
+        var result = await s.Storage.WriteAsync(w => UserStore.Login(w, request, known, hash, now, expires, s.WriterMemory));
         if (known != result.Uid) s.KnownPlayers.Add(request, result.Uid);
         var token = BearerTokens.Encode(result.Uid, result.TokenSlot, secret);
         if (s.Log.IsEnabled(LogLevel.Information))
@@ -177,7 +177,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         int? wait = null; // decided once, also when the batch runs again after an undo
         var (refusal, result) = await s.Storage.WriteAsync(w =>
         {
-            var expires = UserStore.FindToken(w, token, s.KnownTokens);
+            var expires = UserStore.FindToken(w, token, s.WriterMemory?.Tokens);
             if (expires == null) return (BearerTokens.Invalid(), default(T));
             if (expires <= now) return (new ApiException(401, "ExpiredToken", "The bearer token has expired; log in again."), default);
             if (token.Uid != uid) return (new ApiException(403, "Forbidden", "The bearer token belongs to another player."), default);
@@ -200,7 +200,7 @@ internal sealed class GameServerEndpoints(BackendServices s)
         var update = ParseUserUpdate(body);
         var now = s.NowMs();
         // An empty write still proves its token.
-        var changed = await WriteAsPlayerAsync(uid, token, w => update.Mask != 0 && UserStore.Update(w, uid, update, now));
+        var changed = await WriteAsPlayerAsync(uid, token, w => update.Mask != 0 && UserStore.Update(w, uid, update, now, s.WriterMemory?.Records));
         await JsonAnswer.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();

@@ -9,8 +9,7 @@ namespace Backend.Game;
 /// no query. Only for a database that this process alone writes (SQLite): there every token is issued by this
 /// process's writer, which forgets a slot as it issues a new token into it, so a token pushed out is refused at
 /// once. On a shared database another server may push a token out, and every server must refuse it at once.
-/// Read and changed only inside the writer's transactions: one undone afterwards can only have made it forget a
-/// slot. Kept to a bounded number of tokens: when full it starts again empty.
+/// Part of the <see cref="WriterMemory"/>. Kept to a bounded number of tokens: when full it starts again empty.
 /// </summary>
 internal sealed class KnownTokens(int capacity = KnownTokens.DefaultCapacity)
 {
@@ -33,4 +32,6 @@ internal sealed class KnownTokens(int capacity = KnownTokens.DefaultCapacity)
 
     /// <summary>Forgets the token of a slot that a new token is taking.</summary>
     public void Replaced(long uid, int slot) => _tokens.TryRemove((uid, slot), out _);
+
+    public void Clear() => _tokens.Clear();
 }

@@ -24,6 +24,79 @@ internal sealed class UserRecord
     public string ClientVersion = "";
     public string? Adid;
 
+    /// <summary>The characters of its texts, to bound the memory that kept records take.</summary>
+    public long TextLength
+    {
+        get
+        {
+            long n = Name.Length + AdBanner.Length + AdInterstitial.Length + AdContinuous.Length + AdReward.Length + Updated.Length +
+                     Created.Length + Email.Length + Device.Length + ClientVersion.Length + (Adid?.Length ?? 0);
+            foreach (var texts in (string[][])[Items, Records, Idles])
+            foreach (var text in texts) n += text.Length;
+            return n;
+        }
+    }
+
+    /// <summary>A copy with the keys of a stored write and its "updated" time, as the row now holds them.</summary>
+    public UserRecord With(UserUpdate update, string updated)
+    {
+        var u = Copy();
+        foreach (var field in UserField.All)
+        {
+            if ((update.Mask & (1 << field.Index)) == 0) continue;
+            var value = update.Values[field.Index];
+            switch (field.Key)
+            {
+                case "coin": u.Coin = (long)value; break;
+                case "play_count": u.PlayCount = (long)value; break;
+                case "name": u.Name = (string)value; break;
+                case "ad_banner": u.AdBanner = (string)value; break;
+                case "ad_interstitial": u.AdInterstitial = (string)value; break;
+                case "ad_reward": u.AdReward = (string)value; break;
+                case "ad_continuous": u.AdContinuous = (string)value; break;
+                default:
+                    // "item1" to "item5", "record1" to "record3", "idle1" to "idle3"
+                    var slots = field.Key[..^1] switch
+                    {
+                        "item" => u.Items,
+                        "record" => u.Records,
+                        "idle" => u.Idles,
+                        _ => throw new InvalidOperationException($"A record has no member for the key \"{field.Key}\"."),
+                    };
+                    slots[field.Key[^1] - '1'] = (string)value;
+                    break;
+            }
+        }
+        u.Updated = updated;
+        return u;
+    }
+
+    /// <summary>A copy with the device facts of a login as the row now holds them: a known advertising id stays when none is sent.</summary>
+    public UserRecord WithDeviceOf(LoginRequest request)
+    {
+        var u = Copy();
+        u.Email = request.Email;
+        u.Device = request.Device;
+        u.ClientVersion = request.Version;
+        u.Adid = request.Adid ?? Adid;
+        return u;
+    }
+
+    private UserRecord Copy()
+    {
+        var u = new UserRecord
+        {
+            Name = Name, Coin = Coin, PlayCount = PlayCount, NruImpression = NruImpression,
+            AdBanner = AdBanner, AdInterstitial = AdInterstitial, AdContinuous = AdContinuous, AdReward = AdReward,
+            Updated = Updated, Created = Created, RegTimestamp = RegTimestamp,
+            Email = Email, Device = Device, ClientVersion = ClientVersion, Adid = Adid,
+        };
+        Items.CopyTo(u.Items, 0);
+        Records.CopyTo(u.Records, 0);
+        Idles.CopyTo(u.Idles, 0);
+        return u;
+    }
+
     /// <summary>Whether a login from this request would change the stored device facts.</summary>
     public bool DiffersFrom(LoginRequest request) =>
         Email != request.Email || Device != request.Device || ClientVersion != request.Version ||

@@ -41,18 +41,31 @@ internal static class UserStore
     /// <summary>
     /// The whole login in the writer: finds or creates the player, then issues the token. The writer alone creates
     /// players, so two first logins of one identity still make one player. <paramref name="knownUid"/> is the
-    /// identity's player when already known (see <see cref="KnownPlayers"/>), else 0.
+    /// identity's player when already known (see <see cref="KnownPlayers"/>), else 0. With <paramref name="memory"/>
+    /// a player whose record it keeps is read from there, and its kept record and newest token are brought up to date.
     /// </summary>
-    public static LoginResult Login(DbSession s, LoginRequest request, long knownUid, byte[] tokenHash, long nowMs, long expiresMs, KnownTokens? tokens)
+    public static LoginResult Login(DbSession s, LoginRequest request, long knownUid, byte[] tokenHash, long nowMs, long expiresMs, WriterMemory? memory)
     {
-        var known = knownUid;
-        var user = known > 0 ? ReadUser(s, known) : null;
-        user ??= FindUser(s, request, out known);
+        var uid = knownUid;
+        UserRecord? user = null;
+        long? newest = null;
+        if (uid > 0 && memory != null && memory.Records.TryFind(uid, out var kept, out var seq)) (user, newest) = (kept, seq);
+        else if (uid > 0) user = ReadUser(s, uid);
+        user ??= FindUser(s, request, out uid);
         if (user != null)
-            return new LoginResult(known, false, user, IssueToken(s, known, user.DiffersFrom(request) ? request : null, tokenHash, expiresMs, tokens));
+        {
+            if (user.DiffersFrom(request))
+            {
+                s.Command("UPDATE users SET email = @email, device = @device, client_version = @version, adid = COALESCE(@adid, adid) WHERE uid = @uid;")
+                    .Bind("@email", request.Email).Bind("@device", request.Device).Bind("@version", request.Version).Bind("@adid", request.Adid).Bind("@uid", uid)
+                    .ExecuteNonQuery();
+                user = user.WithDeviceOf(request);
+            }
+            return Issued(s, memory, uid, false, user, tokenHash, expiresMs, newest);
+        }
 
         var now = FormatTime(nowMs);
-        var uid = (long)s.Command(
+        uid = (long)s.Command(
                 "INSERT INTO users (name, created, updated, reg_timestamp, auth_type, email, device, client_version, adid) " +
                 "VALUES (@name, @now, @now, @reg, @type, @email, @device, @version, @adid) RETURNING uid;")
             .Bind("@name", request.Name).Bind("@now", now).Bind("@reg", nowMs / 1000).Bind("@type", request.AuthType)
@@ -60,40 +73,61 @@ internal static class UserStore
             .ExecuteScalar()!;
         s.Command("INSERT INTO identities (provider, subject, uid) VALUES (@p, @s, @uid);")
             .Bind("@p", request.AuthType).Bind("@s", request.Identity).Bind("@uid", uid).ExecuteNonQuery();
-        var slot = IssueToken(s, uid, null, tokenHash, expiresMs, tokens);
-        return new LoginResult(uid, true, ReadUser(s, uid)!, slot);
+        return Issued(s, memory, uid, true, ReadUser(s, uid)!, tokenHash, expiresMs, null);
+    }
+
+    private static LoginResult Issued(DbSession s, WriterMemory? memory, long uid, bool isNew, UserRecord user, byte[] tokenHash, long expiresMs, long? newest)
+    {
+        var (slot, seq) = IssueToken(s, uid, tokenHash, expiresMs, newest, memory?.Tokens);
+        memory?.Records.Keep(uid, user, seq);
+        return new LoginResult(uid, isNew, user, slot);
     }
 
     /// <summary>
-    /// Stores a new token for a known player and answers its slot, recording the device facts of
-    /// <paramref name="touch"/> when given. A player's tokens live in <see cref="TokensKeptPerPlayer"/> slots,
-    /// taken in turn, so a new token takes the place of the oldest: the player's rows sit together and a login
-    /// writes one row in one statement, with nothing to prune. When another server's login of the same player took
-    /// the slot first (its sequence number is already there), the next slot is taken instead. The token that was in
-    /// the slot is forgotten by <paramref name="tokens"/>.
+    /// Stores a new token for a known player and answers its slot and sequence number. A player's tokens live in
+    /// <see cref="TokensKeptPerPlayer"/> slots, taken in turn, so a new token takes the place of the oldest: the
+    /// player's rows sit together and a login writes one row in one statement, with nothing to prune. The next
+    /// sequence number is <paramref name="newest"/> + 1 when the caller knows the newest, else found in the table.
+    /// When another server's login of the same player took the slot first (its sequence number is already there),
+    /// the next slot is taken instead. The token that was in the slot is forgotten by <paramref name="tokens"/>.
     /// </summary>
-    public static int IssueToken(DbSession s, long uid, LoginRequest? touch, byte[] tokenHash, long expiresMs, KnownTokens? tokens)
+    public static (int Slot, long Seq) IssueToken(DbSession s, long uid, byte[] tokenHash, long expiresMs, long? newest, KnownTokens? tokens)
     {
-        if (touch != null)
+        if (newest is { } known)
         {
-            s.Command("UPDATE users SET email = @email, device = @device, client_version = @version, adid = COALESCE(@adid, adid) WHERE uid = @uid;")
-                .Bind("@email", touch.Email).Bind("@device", touch.Device).Bind("@version", touch.Version).Bind("@adid", touch.Adid).Bind("@uid", uid)
-                .ExecuteNonQuery();
+            var next = known + 1;
+            var into = (int)(next % TokensKeptPerPlayer);
+            var stored = s.Command(IssueNextSql)
+                .Bind("@uid", uid).Bind("@slot", into).Bind("@seq", next).Bind("@h", tokenHash).Bind("@exp", expiresMs).ExecuteNonQuery();
+            if (stored == 1)
+            {
+                tokens?.Replaced(uid, into);
+                return (into, next);
+            }
+            // The slot held a newer token after all: find the newest in the table.
         }
-        var issue = s.Command(
-                "INSERT INTO tokens (uid, slot, seq, hash, expires) " +
-                $"SELECT @uid, next % {TokensKeptPerPlayer}, next, @h, @exp FROM (SELECT COALESCE(MAX(seq), 0) + 1 AS next FROM tokens WHERE uid = @uid) AS n WHERE true " +
-                "ON CONFLICT (uid, slot) DO UPDATE SET seq = excluded.seq, hash = excluded.hash, expires = excluded.expires WHERE tokens.seq < excluded.seq RETURNING slot;")
-            .Bind("@uid", uid).Bind("@h", tokenHash).Bind("@exp", expiresMs);
+        var issue = s.Command(IssueAfterNewestSql).Bind("@uid", uid).Bind("@h", tokenHash).Bind("@exp", expiresMs);
         for (var tries = 0; tries <= TokensKeptPerPlayer; tries++)
         {
-            if (issue.ExecuteScalar() is not { } taken || taken is DBNull) continue;
-            var slot = (int)Convert.ToInt64(taken);
+            using var r = issue.ExecuteReader();
+            if (!r.Read()) continue;
+            // Read as the engine's integer, whatever its width.
+            var slot = (int)Convert.ToInt64(r.GetValue(0));
             tokens?.Replaced(uid, slot);
-            return slot;
+            return (slot, Convert.ToInt64(r.GetValue(1)));
         }
         throw new InvalidOperationException($"Player {uid} logs in faster than a token slot can be taken.");
     }
+
+    private const string ReplaceOlderToken =
+        "ON CONFLICT (uid, slot) DO UPDATE SET seq = excluded.seq, hash = excluded.hash, expires = excluded.expires WHERE tokens.seq < excluded.seq";
+
+    private const string IssueNextSql = $"INSERT INTO tokens (uid, slot, seq, hash, expires) VALUES (@uid, @slot, @seq, @h, @exp) {ReplaceOlderToken};";
+
+    private static readonly string IssueAfterNewestSql =
+        "INSERT INTO tokens (uid, slot, seq, hash, expires) " +
+        $"SELECT @uid, next % {TokensKeptPerPlayer}, next, @h, @exp FROM (SELECT COALESCE(MAX(seq), 0) + 1 AS next FROM tokens WHERE uid = @uid) AS n WHERE true " +
+        $"{ReplaceOlderToken} RETURNING slot, seq;";
 
     /// <summary>Drops every expired token; run once at start.</summary>
     public static int DropExpiredTokens(DbSession s, long nowMs) =>
@@ -149,9 +183,10 @@ internal static class UserStore
 
     /// <summary>
     /// Writes the given keys. The row (and its "updated" time) changes only when a value differs,
-    /// so the same write sent twice leaves the same record. Answers whether anything changed.
+    /// so the same write sent twice leaves the same record. Answers whether anything changed; a changed record that
+    /// <paramref name="records"/> keeps is changed there alike.
     /// </summary>
-    public static bool Update(DbSession s, long uid, UserUpdate update, long nowMs)
+    public static bool Update(DbSession s, long uid, UserUpdate update, long nowMs, KnownRecords? records)
     {
         if (update.Mask == 0) return false;
         var cmd = s.Command(UpdateSqlByMask.GetOrAdd(update.Mask, BuildUpdateSql));
@@ -159,7 +194,10 @@ internal static class UserStore
         {
             if ((update.Mask & (1 << field.Index)) != 0) cmd.Bind(ParameterNames[field.Index], update.Values[field.Index]);
         }
-        return cmd.Bind("@updated", FormatTime(nowMs)).Bind("@uid", uid).ExecuteNonQuery() > 0;
+        var updated = FormatTime(nowMs);
+        if (cmd.Bind("@updated", updated).Bind("@uid", uid).ExecuteNonQuery() == 0) return false;
+        records?.Changed(uid, r => r.With(update, updated));
+        return true;
     }
 
     private static string BuildUpdateSql(int mask)

@@ -1,0 +1,49 @@
+namespace Backend.Game;
+
+/// <summary>
+/// The stored record and the newest token's sequence number of each player that logged in lately, so that a
+/// returning player's login reads nothing and writes its token in one plain statement. Only for a database that
+/// this process alone writes (SQLite): there every change to a record or a token is made by this process's writer,
+/// which changes what is kept here in the same transaction (see <see cref="WriterMemory"/>).
+/// A kept record is never changed, only replaced by a changed copy: a login's answer may still be writing it out.
+/// Bounded by the text it holds; when full it starts again empty.
+/// </summary>
+internal sealed class KnownRecords(long capacityChars = KnownRecords.DefaultCapacityChars)
+{
+    /// <summary>About 64 MB of text: tens of thousands of players at the sizes the game writes.</summary>
+    public const long DefaultCapacityChars = 32L << 20;
+
+    private readonly Dictionary<long, (UserRecord Record, long TokenSeq)> _players = new();
+    private long _chars;
+
+    public int Count => _players.Count;
+
+    /// <summary>The player's record and newest token's sequence number, when kept.</summary>
+    public bool TryFind(long uid, out UserRecord record, out long tokenSeq)
+    {
+        var found = _players.TryGetValue(uid, out var kept);
+        (record, tokenSeq) = kept;
+        return found;
+    }
+
+    /// <summary>Keeps the record as stored now, with the sequence number of the token just issued.</summary>
+    public void Keep(long uid, UserRecord record, long tokenSeq)
+    {
+        if (_players.Remove(uid, out var old)) _chars -= old.Record.TextLength;
+        if (_chars + record.TextLength > capacityChars) Clear();
+        _players[uid] = (record, tokenSeq);
+        _chars += record.TextLength;
+    }
+
+    /// <summary>Replaces a kept record by its copy with the stored change; a player not kept stays unknown.</summary>
+    public void Changed(long uid, Func<UserRecord, UserRecord> change)
+    {
+        if (_players.TryGetValue(uid, out var kept)) Keep(uid, change(kept.Record), kept.TokenSeq);
+    }
+
+    public void Clear()
+    {
+        _players.Clear();
+        _chars = 0;
+    }
+}
