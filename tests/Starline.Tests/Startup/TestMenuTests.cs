@@ -66,4 +66,21 @@ public class TestMenuTests : ServerFixture
         Assert.Null(player.GetWeapon(WeaponType.Laser, WeaponSlotType.Left));
         Assert.NotNull(player.GetWeapon(WeaponType.Vulcan, WeaponSlotType.Front));
     }
+
+    [Fact]
+    public void TheMenuButtonLeavesTheBattleHudsCornerFree()
+    {
+        Open();
+
+        var button = RectOf("MenuButton");
+        foreach (var hud in new[] { "PauseButton", "Gold" })
+        {
+            var other = RectOf(hud);
+            bool apart = button.XMin >= other.XMax || other.XMin >= button.XMax || button.YMin >= other.YMax || other.YMin >= button.YMax;
+            Assert.True(apart, $"the menu button covers {hud}");
+        }
+    }
+
+    private static Rect2D RectOf(string name) =>
+        GameObject.Find(name)!.GetComponent<Platform.UI.RectTransform>()!.ScreenRect;
 }

@@ -17,10 +17,11 @@ public static class TestMenuScene
     {
         var canvas = UiBuilder.Canvas("TestMenuCanvas", sortOrder: 50);
         var open = UiBuilder.Button(canvas.Transform, "MenuButton", "WEAPONS", null, UiButtonStyle.Secondary, UiTheme.SmallSize);
-        open.Rect.Place(UiAnchor.TopRight, new Vector2(-20f, -20f), new Vector2(180f, 64f));
+        // Below the battle HUD's pause button and coin counter in the top right corner.
+        open.Rect.Place(UiAnchor.TopRight, new Vector2(-20f, -190f), new Vector2(180f, 64f));
 
         var panel = UiBuilder.Panel(canvas.Transform, "MenuPanel");
-        panel.Rect.Place(UiAnchor.Center, new Vector2(0f, 120f), new Vector2(560f, 600f));
+        panel.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(560f, 600f));
         var title = UiBuilder.Label(panel.Transform, "Title", "Weapon test", UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.TextColor, bold: true);
         title.Rect.Place(UiAnchor.Top, new Vector2(0f, -24f), new Vector2(480f, 60f));
         var type = Row(panel.Transform, "Type", -110f);
