@@ -98,7 +98,7 @@ public sealed class BulletPool : WorldSystem
             var bullet = Create(pool);
             if (bullet == null)
                 return;
-            pool.Free.Push(bullet);
+            pool.Free.Add(bullet);
         }
         EnsureLiveCapacity(_createdTotal);
     }
@@ -121,10 +121,11 @@ public sealed class BulletPool : WorldSystem
         PatternBullet? bullet = null;
         while (pool.Free.Count > 0)
         {
-            var candidate = pool.Free.Pop();
+            var candidate = pool.PopFree();
             if (!candidate.IsDestroyed)
             {
                 bullet = candidate;
+                PrefetchNextFree(pool);
                 break;
             }
             Forget(candidate);
@@ -189,7 +190,7 @@ public sealed class BulletPool : WorldSystem
             // Kept only after deactivation, so a handler run by it cannot take the same bullet.
             var pool = bullet._poolTemplate;
             if (pool != null && !bullet.IsDestroyed && !bullet._poolForgotten)
-                pool.Free.Push(bullet);
+                pool.Free.Add(bullet);
         }
         return true;
     }
@@ -464,6 +465,23 @@ public sealed class BulletPool : WorldSystem
         return bullet;
     }
 
+    /// <summary>
+    /// A bullet that waited is cold in memory, and bullets are mostly handed out in runs: ask for the next one's
+    /// objects and the one after it now, so that their loads overlap this one's activation.
+    /// </summary>
+    private static void PrefetchNextFree(TemplatePool pool)
+    {
+        int n = pool.Free.Count;
+        if (n > 1)
+            BulletPrefetch.Lines(pool.Free[n - 2]);
+        if (n > 0)
+        {
+            var next = pool.Free[n - 1];
+            BulletPrefetch.Object(next.GameObject);
+            BulletPrefetch.Object(next.Transform);
+        }
+    }
+
     private static void DropDestroyedFree(TemplatePool pool)
     {
         if (pool.Free.Count == 0)
@@ -482,14 +500,14 @@ public sealed class BulletPool : WorldSystem
         var keep = new List<PatternBullet>(pool.Free.Count);
         while (pool.Free.Count > 0)
         {
-            var b = pool.Free.Pop();
+            var b = pool.PopFree();
             if (b.IsDestroyed)
                 b._poolOwner?.Forget(b); // never activated, so its destroy handler did not run
             else
                 keep.Add(b);
         }
         for (int i = keep.Count - 1; i >= 0; i--)
-            pool.Free.Push(keep[i]);
+            pool.Free.Add(keep[i]);
     }
 
     /// <summary>A class that keeps the base movement step and active test can be stepped from its record alone.</summary>
@@ -584,7 +602,15 @@ public sealed class BulletPool : WorldSystem
     internal sealed class TemplatePool
     {
         public readonly Prefab Template;
-        public readonly Stack<PatternBullet> Free = new();
+        /// <summary>The bullets waiting, taken from the end (the one released last is the warmest in memory).</summary>
+        public readonly List<PatternBullet> Free = new();
+
+        public PatternBullet PopFree()
+        {
+            var last = Free[^1];
+            Free.RemoveAt(Free.Count - 1);
+            return last;
+        }
         public int Created;
         public int Preloaded;
         public int Capacity = int.MaxValue;

@@ -13,4 +13,17 @@ internal static unsafe class BulletPrefetch
             return;
         Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
     }
+
+    /// <summary>Asks for the first four cache lines of an object (a bullet with its flight record).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Lines(object? o)
+    {
+        if (o is null || !Sse.IsSupported)
+            return;
+        var at = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + 192);
+    }
 }
