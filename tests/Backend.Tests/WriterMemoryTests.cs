@@ -99,13 +99,13 @@ public class WriterMemoryTests
     }
 
     [Fact]
-    public void KeptRecordsAreBoundedByTheirTextAndStartAgainWhenFull()
+    public void KeptRecordsAreBoundedByTheirMemoryAndStartAgainWhenFull()
     {
-        var records = new KnownRecords(capacityChars: 100);
         var record = new UserRecord { Name = new string('n', 30) };
         Array.Fill(record.Items, "");
         Array.Fill(record.Records, "");
         Array.Fill(record.Idles, "");
+        var records = new KnownRecords(capacityBytes: 3 * record.MemoryBytes + 10);
 
         records.Keep(1, record, 1);
         records.Keep(1, record, 2);

@@ -6,15 +6,15 @@ namespace Backend.Game;
 /// this process alone writes (SQLite): there every change to a record or a token is made by this process's writer,
 /// which changes what is kept here in the same transaction (see <see cref="WriterMemory"/>).
 /// A kept record is never changed, only replaced by a changed copy: a login's answer may still be writing it out.
-/// Bounded by the text it holds; when full it starts again empty.
+/// Bounded by the memory its records take; when full it starts again empty.
 /// </summary>
-internal sealed class KnownRecords(long capacityChars = KnownRecords.DefaultCapacityChars)
+internal sealed class KnownRecords(long capacityBytes = KnownRecords.DefaultCapacityBytes)
 {
-    /// <summary>About 64 MB of text: tens of thousands of players at the sizes the game writes.</summary>
-    public const long DefaultCapacityChars = 32L << 20;
+    /// <summary>64 MB: some 50,000 players at the sizes the game writes, fewer with long texts.</summary>
+    public const long DefaultCapacityBytes = 64L << 20;
 
     private readonly Dictionary<long, (UserRecord Record, long TokenSeq)> _players = new();
-    private long _chars;
+    private long _bytes;
 
     public int Count => _players.Count;
 
@@ -29,10 +29,10 @@ internal sealed class KnownRecords(long capacityChars = KnownRecords.DefaultCapa
     /// <summary>Keeps the record as stored now, with the sequence number of the token just issued.</summary>
     public void Keep(long uid, UserRecord record, long tokenSeq)
     {
-        if (_players.Remove(uid, out var old)) _chars -= old.Record.TextLength;
-        if (_chars + record.TextLength > capacityChars) Clear();
+        if (_players.Remove(uid, out var old)) _bytes -= old.Record.MemoryBytes;
+        if (_bytes + record.MemoryBytes > capacityBytes) Clear();
         _players[uid] = (record, tokenSeq);
-        _chars += record.TextLength;
+        _bytes += record.MemoryBytes;
     }
 
     /// <summary>Replaces a kept record by its copy with the stored change; a player not kept stays unknown.</summary>
@@ -44,6 +44,6 @@ internal sealed class KnownRecords(long capacityChars = KnownRecords.DefaultCapa
     public void Clear()
     {
         _players.Clear();
-        _chars = 0;
+        _bytes = 0;
     }
 }

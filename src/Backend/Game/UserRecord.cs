@@ -24,16 +24,17 @@ internal sealed class UserRecord
     public string ClientVersion = "";
     public string? Adid;
 
-    /// <summary>The characters of its texts, to bound the memory that kept records take.</summary>
-    public long TextLength
+    /// <summary>About what the record takes in memory: its texts, two bytes a character, and its objects.</summary>
+    public long MemoryBytes
     {
         get
         {
-            long n = Name.Length + AdBanner.Length + AdInterstitial.Length + AdContinuous.Length + AdReward.Length + Updated.Length +
-                     Created.Length + Email.Length + Device.Length + ClientVersion.Length + (Adid?.Length ?? 0);
+            long chars = Name.Length + AdBanner.Length + AdInterstitial.Length + AdContinuous.Length + AdReward.Length + Updated.Length +
+                         Created.Length + Email.Length + Device.Length + ClientVersion.Length + (Adid?.Length ?? 0);
             foreach (var texts in (string[][])[Items, Records, Idles])
-            foreach (var text in texts) n += text.Length;
-            return n;
+            foreach (var text in texts) chars += text.Length;
+            // The record, its three arrays and its 22 strings' headers.
+            return 2 * chars + 1024;
         }
     }
 
