@@ -60,6 +60,17 @@ public sealed class BackendHost : IAsyncDisposable
         Config = config;
     }
 
+    /// <summary>
+    /// Requests read the database on their own threads, and each answer waits for a thread after its write is on
+    /// disk. The thread pool keeps only as many threads ready as there are cores and adds more slowly, so a burst
+    /// would wait for it; a few per core are kept ready instead.
+    /// </summary>
+    private static void ReadyThreads()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 3 * Environment.ProcessorCount), io);
+    }
+
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? BackendOptions.DefaultDataDir());
@@ -73,6 +84,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
         var config = options.Config ?? BackendConfig.LoadOrCreate(options.ConfigFile ?? Path.Combine(dataDir, BackendOptions.ConfigFileName));
         config.Validate();
+        ReadyThreads();
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
