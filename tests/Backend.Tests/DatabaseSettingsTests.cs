@@ -142,11 +142,12 @@ public class DatabaseSettingsTests : IDisposable
         })).ToList();
 
         // Writes without a pause: with one of the readers' snapshots always open, the writer never starts the log
-        // over by itself, and the log would hold every page written.
+        // over by itself, and the log would hold every page written. Twice the log's limit is written, however long
+        // a loaded machine takes for it.
         var payload = new byte[3000];
         var writing = System.Diagnostics.Stopwatch.StartNew();
         var pages = 0L;
-        while (writing.Elapsed < TimeSpan.FromSeconds(1.5))
+        while (pages * 4096 <= 2 * Database.WalSizeLimitBytes && writing.Elapsed < TimeSpan.FromSeconds(60))
         {
             var first = (int)(pages % 200);
             Random.Shared.NextBytes(payload);
