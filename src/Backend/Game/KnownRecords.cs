@@ -30,15 +30,16 @@ internal sealed class KnownRecords(long capacityBytes = KnownRecords.DefaultCapa
     public void Keep(long uid, UserRecord record, long tokenSeq)
     {
         if (_players.Remove(uid, out var old)) _bytes -= old.Record.MemoryBytes;
-        if (_bytes + record.MemoryBytes > capacityBytes) Clear();
+        var bytes = record.MemoryBytes;
+        if (_bytes + bytes > capacityBytes) Clear();
         _players[uid] = (record, tokenSeq);
-        _bytes += record.MemoryBytes;
+        _bytes += bytes;
     }
 
-    /// <summary>Replaces a kept record by its copy with the stored change; a player not kept stays unknown.</summary>
-    public void Changed(long uid, Func<UserRecord, UserRecord> change)
+    /// <summary>Replaces a kept record by its copy with a stored write; a player not kept stays unknown.</summary>
+    public void Updated(long uid, UserUpdate update, string updatedTime)
     {
-        if (_players.TryGetValue(uid, out var kept)) Keep(uid, change(kept.Record), kept.TokenSeq);
+        if (_players.TryGetValue(uid, out var kept)) Keep(uid, kept.Record.With(update, updatedTime), kept.TokenSeq);
     }
 
     public void Clear()

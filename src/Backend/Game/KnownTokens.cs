@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Backend.Http;
 
@@ -15,7 +14,8 @@ internal sealed class KnownTokens(int capacity = KnownTokens.DefaultCapacity)
 {
     public const int DefaultCapacity = 100_000;
 
-    private readonly ConcurrentDictionary<(long Uid, int Slot), (byte[] Hash, long Expires)> _tokens = new();
+    // The writer's thread alone reads and changes it.
+    private readonly Dictionary<(long Uid, int Slot), (byte[] Hash, long Expires)> _tokens = new();
 
     /// <summary>When the presented token expires, or none when it is not the one known for its slot.</summary>
     public long? Expires(BearerTokens.Presented token) =>
@@ -31,7 +31,7 @@ internal sealed class KnownTokens(int capacity = KnownTokens.DefaultCapacity)
     }
 
     /// <summary>Forgets the token of a slot that a new token is taking.</summary>
-    public void Replaced(long uid, int slot) => _tokens.TryRemove((uid, slot), out _);
+    public void Replaced(long uid, int slot) => _tokens.Remove((uid, slot));
 
     public void Clear() => _tokens.Clear();
 }

@@ -30,12 +30,18 @@ internal sealed class UserRecord
         get
         {
             long chars = Name.Length + AdBanner.Length + AdInterstitial.Length + AdContinuous.Length + AdReward.Length + Updated.Length +
-                         Created.Length + Email.Length + Device.Length + ClientVersion.Length + (Adid?.Length ?? 0);
-            foreach (var texts in (string[][])[Items, Records, Idles])
-            foreach (var text in texts) chars += text.Length;
+                         Created.Length + Email.Length + Device.Length + ClientVersion.Length + (Adid?.Length ?? 0) +
+                         Length(Items) + Length(Records) + Length(Idles);
             // The record, its three arrays and its 22 strings' headers.
             return 2 * chars + 1024;
         }
+    }
+
+    private static long Length(string[] texts)
+    {
+        long n = 0;
+        foreach (var text in texts) n += text.Length;
+        return n;
     }
 
     /// <summary>A copy with the keys of a stored write and its "updated" time, as the row now holds them.</summary>
@@ -57,7 +63,7 @@ internal sealed class UserRecord
                 case "ad_continuous": u.AdContinuous = (string)value; break;
                 default:
                     // "item1" to "item5", "record1" to "record3", "idle1" to "idle3"
-                    var slots = field.Key[..^1] switch
+                    var slots = field.Key.AsSpan(0, field.Key.Length - 1) switch
                     {
                         "item" => u.Items,
                         "record" => u.Records,

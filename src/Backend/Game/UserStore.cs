@@ -196,7 +196,7 @@ internal static class UserStore
         }
         var updated = FormatTime(nowMs);
         if (cmd.Bind("@updated", updated).Bind("@uid", uid).ExecuteNonQuery() == 0) return false;
-        records?.Changed(uid, r => r.With(update, updated));
+        records?.Updated(uid, update, updated);
         return true;
     }
 

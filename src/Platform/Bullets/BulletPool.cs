@@ -604,13 +604,6 @@ public sealed class BulletPool : WorldSystem
         public readonly Prefab Template;
         /// <summary>The bullets waiting, taken from the end (the one released last is the warmest in memory).</summary>
         public readonly List<PatternBullet> Free = new();
-
-        public PatternBullet PopFree()
-        {
-            var last = Free[^1];
-            Free.RemoveAt(Free.Count - 1);
-            return last;
-        }
         public int Created;
         public int Preloaded;
         public int Capacity = int.MaxValue;
@@ -619,5 +612,12 @@ public sealed class BulletPool : WorldSystem
         public bool Broken;
 
         public TemplatePool(Prefab template) => Template = template;
+
+        public PatternBullet PopFree()
+        {
+            var last = Free[^1];
+            Free.RemoveAt(Free.Count - 1);
+            return last;
+        }
     }
 }
