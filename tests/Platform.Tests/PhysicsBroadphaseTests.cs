@@ -202,6 +202,79 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         }
     }
 
+    [Theory]
+    [InlineData(8, 0.5f)]
+    [InlineData(9, 1f)]
+    [InlineData(10, 2.5f)]
+    public void CrowdLayersFindThePairsAndAnswerTheQueriesTheyWouldInTheGrid(int seed, float cellSize)
+    {
+        // Layer 0 is a stream of bullets meeting only the few targets on layer 1, layer 3 a smaller stream meeting
+        // them too; the others on layer 2 meet the targets and one another. Colliders hop between layers as they go.
+        var random = new Random(seed);
+        Physics.CellSize = cellSize;
+        for (int a = 0; a < 4; a++)
+        {
+            for (int b = a; b < 4; b++)
+                Physics.SetLayerCollision(a, b, false);
+        }
+        Physics.SetLayerCollision(0, 1, true);
+        Physics.SetLayerCollision(3, 1, true);
+        Physics.SetLayerCollision(1, 2, true);
+        Physics.SetLayerCollision(2, 2, true);
+        int[] layers = { 0, 1, 2, 3 };
+        int[] counts = { 150, 20, 30, 60 };
+        var colliders = new List<Collider2D>();
+        foreach (int layer in layers)
+        {
+            for (int i = 0; i < counts[layer]; i++)
+            {
+                var c = RandomCollider(random, colliders.Count);
+                c.GameObject.Layer = layer;
+                colliders.Add(c);
+            }
+        }
+        var near = new List<Collider2D>();
+        var reference = new List<Collider2D>();
+
+        for (int round = 0; round < 8; round++)
+        {
+            Physics.UseAllPairs = false;
+            Physics.Simulate();
+            Assert.Equal(0b1001u, Physics.CrowdLayers);
+            var grid = TouchingPairs(colliders);
+            Physics.UseAllPairs = true;
+            Physics.Simulate();
+            Assert.Equal(TouchingPairs(colliders), grid);
+            Assert.True(grid.Count(p => colliders[p.Item1].GameObject.Layer % 3 == 0 || colliders[p.Item2].GameObject.Layer % 3 == 0) > 10,
+                "too few pairs with a crowd collider in them");
+
+            var point = new Vector2(Next(random, 0f, 12f), Next(random, 0f, 12f));
+            var rays = RayResults(random, seed * 100 + round);
+            Physics2D.OverlapCircle(point, 2f, Physics2D.AllLayers, near);
+            // With the streams meeting themselves there are no crowds: every collider is in the one grid.
+            Physics.SetLayerCollision(0, 0, true);
+            Physics.SetLayerCollision(3, 3, true);
+            Physics.Simulate();
+            Assert.Equal(0u, Physics.CrowdLayers);
+            Assert.Equal(RayResults(random, seed * 100 + round), rays);
+            Physics2D.OverlapCircle(point, 2f, Physics2D.AllLayers, reference);
+            Assert.Equal(reference.Select(c => c.Name).Order(), near.Select(c => c.Name).Order());
+            Assert.Contains(near, c => c.GameObject.Layer == 0);
+            Physics.SetLayerCollision(0, 0, false);
+            Physics.SetLayerCollision(3, 3, false);
+
+            foreach (var c in colliders)
+            {
+                double roll = random.NextDouble();
+                if (roll < 0.05)
+                    c.Enabled = !c.Enabled;
+                else if (roll < 0.1)
+                    c.GameObject.Layer = c.GameObject.Layer switch { 0 => 3, 3 => 0, _ => c.GameObject.Layer };
+                c.Transform.Position += new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), 0f);
+            }
+        }
+    }
+
     [Fact]
     public void AWarmStepAndQueriesAllocateNothing()
     {

@@ -96,6 +96,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// <summary>Where the last step's time went, and how much it found.</summary>
     public PhysicsStepStats LastStep { get; private set; }
 
+    /// <summary>The layers the last step searched as crowds (see <see cref="ChooseCrowds"/>).</summary>
+    internal uint CrowdLayers => _hash.CrowdLayers;
+
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int ContactCount => _pairKeys.Count;
 
@@ -178,6 +181,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             long t0 = Stopwatch.GetTimestamp();
             SyncAll();
+            ChooseCrowds();
             // The grid's upkeep is timed with the sync, not with the pair search that reads it next.
             _hash.EnsureBuilt();
             long t1 = Stopwatch.GetTimestamp();
@@ -252,7 +256,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
             else
             {
-                WalkRay(ref ray, t0, t1, (int)walk + 4);
+                // Each set of cells gives its nearest hit; the second walk stops at the first one's.
+                WalkRay(_hash.Cells, ref ray, t0, t1, (int)walk + 4);
+                if ((ray.Mask & _hash.CrowdLayers) != 0)
+                    WalkRay(_hash.CrowdCells, ref ray, t0, t1, (int)walk + 4);
             }
         }
 
@@ -294,18 +301,25 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
             return results.Count;
         }
+        OverlapCells(_hash.Cells, range, probe, mask, stamp, results);
+        if ((mask & _hash.CrowdLayers) != 0)
+            OverlapCells(_hash.CrowdCells, range, probe, mask, stamp, results);
+        return results.Count;
+    }
+
+    private void OverlapCells(GridCells cells, in CellRange range, in Shape2D probe, uint mask, int stamp, List<Collider2D> results)
+    {
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int y = range.MinY; y <= range.MaxY; y++)
             {
-                int cell = _hash.Find(x, y);
+                int cell = cells.Find(x, y);
                 if (cell < 0)
                     continue;
-                foreach (ref readonly var entry in _hash.Items(cell))
+                foreach (ref readonly var entry in cells.Items(cell))
                     OverlapTest(entry.Id, probe, mask, stamp, results);
             }
         }
-        return results.Count;
     }
 
     protected internal override void FixedStep(float fixedDelta) => Simulate();
@@ -887,13 +901,15 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private void FindPairsHashed()
     {
-        int cells = _hash.ActiveCellCount;
-        for (int cell = 0; cell < cells; cell++)
+        var cells = _hash.Cells;
+        for (int cell = 0; cell < cells.Count; cell++)
         {
-            ref readonly var info = ref _hash.CellAt(cell);
+            ref readonly var info = ref cells.CellAt(cell);
             if (info.Count >= 2 && AnyLayersMeet(info.Layers))
-                FindPairsInCell(cell);
+                FindPairsInCell(cells, cell);
         }
+        if (_hash.CrowdLayers != 0)
+            FindCrowdPairs(cells);
 
         var proxies = _proxies;
         for (int k = 0; k < _oversized.Count; k++)
@@ -920,14 +936,100 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>
+    /// The crowd layers of this step: a layer that meets neither itself nor a crowd chosen before it, and has at least
+    /// as many colliders in the grid as all the layers it meets together, largest first. Pairs on a crowd layer are
+    /// found by each of its colliders looking up its own cells among the others (see <see cref="FindCrowdPairs"/>),
+    /// so a stream of bullets against a few targets costs no cell lists for the bullets. The layers that crowds meet
+    /// are their targets, put first in each cell.
+    /// </summary>
+    private void ChooseCrowds()
+    {
+        var counts = _hash.LayerCounts;
+        uint left = 0;
+        for (int layer = 0; layer < Layers.Count; layer++)
+        {
+            if (counts[layer] > 0)
+                left |= 1u << layer;
+        }
+        uint crowds = 0;
+        uint targets = 0;
+        while (left != 0)
+        {
+            int largest = -1;
+            for (uint rest = left; rest != 0; rest &= rest - 1)
+            {
+                int layer = BitOperations.TrailingZeroCount(rest);
+                if (largest < 0 || counts[layer] > counts[largest])
+                    largest = layer;
+            }
+            uint bit = 1u << largest;
+            left &= ~bit;
+            uint meets = 0;
+            long others = 0;
+            for (uint rest = _matrix[largest]; rest != 0; rest &= rest - 1)
+            {
+                int layer = BitOperations.TrailingZeroCount(rest);
+                if ((_matrix[layer] & bit) == 0)
+                    continue;
+                meets |= 1u << layer;
+                others += counts[layer];
+            }
+            if ((meets & (bit | crowds)) == 0 && counts[largest] >= others)
+            {
+                crowds |= bit;
+                targets |= meets;
+            }
+        }
+        _hash.SetCrowds(crowds, targets);
+    }
+
+    /// <summary>
+    /// Each collider on a crowd layer, in slot order, against the target entries of the other cells its block covers.
+    /// No two crowd layers meet, so every pair with a crowd collider in it has its other side among those.
+    /// </summary>
+    private void FindCrowdPairs(GridCells cells)
+    {
+        if (cells.Count == 0)
+            return;
+        uint crowds = _hash.CrowdLayers;
+        uint targets = _hash.TargetLayers;
+        var members = _hash.Members;
+        var bounds = _bounds;
+        for (int id = 0; id < members.Length; id++)
+        {
+            ref readonly var m = ref members[id];
+            // A layer may be a crowd for meeting nothing at all: there is nothing to look up for it.
+            if (!m.In || (m.LayerBit & crowds) == 0 || (m.CollideMask & targets) == 0)
+                continue;
+            ref readonly var a = ref bounds[id];
+            var r = m.Range;
+            for (int x = r.MinX; x <= r.MaxX; x++)
+            {
+                for (int y = r.MinY; y <= r.MaxY; y++)
+                {
+                    int cell = cells.Find(x, y);
+                    if (cell < 0 || (cells.CellAt(cell).Layers & m.CollideMask) == 0)
+                        continue;
+                    foreach (ref readonly var e in cells.Targets(cell))
+                    {
+                        if ((e.LayerBit & m.CollideMask) != 0 && (m.LayerBit & e.CollideMask) != 0 &&
+                            Candidate(a, bounds[e.Id], x, y))
+                            TryPair(id, e.Id);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: a crowd of
     /// one layer that cannot touch itself (a stream of bullets) costs nothing beyond the sort.
     /// </summary>
-    private void FindPairsInCell(int cell)
+    private void FindPairsInCell(GridCells cells, int cell)
     {
-        var entries = _hash.Items(cell);
+        var entries = cells.Items(cell);
         int count = entries.Length;
-        ref readonly var info = ref _hash.CellAt(cell);
+        ref readonly var info = ref cells.CellAt(cell);
         uint layers = info.Layers;
         if (_cellSorted.Length < count)
             _cellSorted = new int[Math.Max(count, _cellSorted.Length * 2)];
@@ -1189,7 +1291,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>Visits the grid cells along the ray in order until the nearest hit is known.</summary>
-    private void WalkRay(ref RayQuery ray, float t0, float t1, int maxSteps)
+    private void WalkRay(GridCells cells, ref RayQuery ray, float t0, float t1, int maxSteps)
     {
         var origin = ray.Origin;
         var dir = ray.Direction;
@@ -1205,10 +1307,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         float tDeltaY = stepY != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
         for (int step = 0; step < maxSteps; step++)
         {
-            int cell = _hash.Find(cx, cy);
+            int cell = cells.Find(cx, cy);
             if (cell >= 0)
             {
-                foreach (ref readonly var entry in _hash.Items(cell))
+                foreach (ref readonly var entry in cells.Items(cell))
                     RayTest(entry.Id, ref ray);
             }
             float tExit = MathF.Min(tMaxX, tMaxY);

@@ -1,46 +1,30 @@
+using System.Numerics;
+using Platform.Core;
+
 namespace Platform.Physics2D;
 
 /// <summary>
-/// A uniform grid of square cells keyed by the packed cell coordinates. Each proxy keeps only the block of cells
-/// its bounds cover; the cells' lists are rebuilt together, when they are next read after a change, by a counting
-/// sort: count the entries of every cell, lay the cells out one after another in one flat array, then drop each
-/// entry into its cell's place. Many small things changing cells every step (a storm of bullets) then cost two
-/// passes in proxy order instead of a scattered list edit each, and the pair search reads every cell's entries
-/// (id, layer bit and collision mask, for a cheap first filter) as one run. Every array keeps its largest size:
-/// once the grid has seen its busiest moment it allocates nothing.
+/// A uniform grid of square cells keyed by the packed cell coordinates. Each member (a proxy, by its slot) keeps only
+/// the block of cells its bounds cover; the cells' lists (<see cref="GridCells"/>) are rebuilt together when next read
+/// after a change. Members on the crowd layers (see <see cref="CrowdLayers"/>) get lists of their own, built only
+/// when a query asks for them: the pair search walks the crowd's members against the other lists instead, so a
+/// storm of bullets is never sorted into cells at all.
 /// </summary>
 internal sealed class SpatialHash
 {
     // Far enough for any game world, small enough that cell coordinates never overflow an int.
     private const float MaxCellCoordinate = 1e9f;
-    private const int NoCell = -1;
 
     private Member[] _members = new Member[64];
     private int _memberTop; // one past the highest id ever in the grid since the last clear
-    private bool _built = true;
+    private readonly int[] _layerCounts = new int[Layers.Count];
+    private uint _crowdLayers;
+    private uint _targetLayers;
 
-    // Cell lookup: open addressing on the packed key, refilled at every rebuild.
-    private long[] _keys = new long[256];
-    private int[] _slots = CreateFilled(256, NoCell);
-    private int _tableMask = 255;
-    private int _tableUsed;
-
-    // When the occupied cells fit a block not much larger than the places in them (a playfield full of bullets),
-    // cells are found by their place in that block instead of through the table.
-    private int[] _dense = new int[64];
-    private bool _useDense;
-    private int _denseMinX;
-    private int _denseMinY;
-    private int _denseWidth;
-    private int _denseHeight;
-
-    private Cell[] _cells = new Cell[64];
-    private int[] _cursor = new int[64];
-    private int _cellCount;
-
-    private Entry[] _entries = new Entry[64];
-    private int[] _entryCell = new int[64]; // the cell of each place, in proxy order, between the two passes
-    private int[] _entryId = new int[64];
+    private readonly GridCells _cells = new();
+    private readonly GridCells _crowdCells = new();
+    private bool _cellsBuilt = true;
+    private bool _crowdCellsBuilt = true;
 
     private float _cellSize;
     private float _inverseCellSize;
@@ -59,24 +43,50 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Cells with at least one proxy in them; they are numbered 0 to this count less one.</summary>
-    public int ActiveCellCount
+    /// <summary>Layers whose members are left out of <see cref="Cells"/> and kept in <see cref="CrowdCells"/>.</summary>
+    public uint CrowdLayers => _crowdLayers;
+
+    /// <summary>Layers put first in each cell of <see cref="Cells"/> (see <see cref="GridCells.Targets"/>).</summary>
+    public uint TargetLayers => _targetLayers;
+
+    public void SetCrowds(uint crowdLayers, uint targetLayers)
+    {
+        if (crowdLayers == _crowdLayers && targetLayers == _targetLayers)
+            return;
+        _crowdLayers = crowdLayers;
+        _targetLayers = targetLayers;
+        Changed();
+    }
+
+    /// <summary>The lists of every member not on a crowd layer, built if anything changed since.</summary>
+    public GridCells Cells
     {
         get
         {
             EnsureBuilt();
-            return _cellCount;
+            return _cells;
         }
     }
 
-    public ref readonly Cell CellAt(int cell) => ref _cells[cell];
-
-    /// <summary>A cell's proxies, in proxy order; valid until the grid next changes.</summary>
-    public ReadOnlySpan<Entry> Items(int cell)
+    /// <summary>The lists of the crowd layers' members, built if anything changed since.</summary>
+    public GridCells CrowdCells
     {
-        ref readonly var c = ref _cells[cell];
-        return new ReadOnlySpan<Entry>(_entries, c.Start, c.Count);
+        get
+        {
+            if (!_crowdCellsBuilt)
+            {
+                _crowdCellsBuilt = true;
+                _crowdCells.Build(Members, _crowdLayers, 0);
+            }
+            return _crowdCells;
+        }
     }
+
+    /// <summary>Every member slot up to the highest in use; those not <see cref="Member.In"/> are free.</summary>
+    public ReadOnlySpan<Member> Members => new(_members, 0, _memberTop);
+
+    /// <summary>Members in the grid on each layer.</summary>
+    public ReadOnlySpan<int> LayerCounts => _layerCounts;
 
     /// <summary>Both halves in full: (x &lt;&lt; 32) | (uint)y. Mind the parentheses: a shift binds looser than +.</summary>
     public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
@@ -90,37 +100,18 @@ internal sealed class SpatialHash
     public CellRange RangeOf(in Bounds2D bounds) =>
         new(CellCoordinate(bounds.Min.X), CellCoordinate(bounds.Min.Y), CellCoordinate(bounds.Max.X), CellCoordinate(bounds.Max.Y));
 
-    /// <summary>The cell at these coordinates, or -1 when nothing is in it.</summary>
-    public int Find(int x, int y)
-    {
-        EnsureBuilt();
-        if (_useDense)
-        {
-            uint dx = (uint)(x - _denseMinX);
-            uint dy = (uint)(y - _denseMinY);
-            return dx < (uint)_denseWidth && dy < (uint)_denseHeight ? _dense[(int)dx * _denseHeight + (int)dy] : -1;
-        }
-        long key = Key(x, y);
-        int i = Hash(key) & _tableMask;
-        while (true)
-        {
-            int cell = _slots[i];
-            if (cell == NoCell)
-                return -1;
-            if (_keys[i] == key)
-                return cell;
-            i = (i + 1) & _tableMask;
-        }
-    }
-
     public void Insert(int id, in CellRange range, uint layerBit, uint collideMask)
     {
         if (id >= _members.Length)
             Array.Resize(ref _members, Math.Max(id + 1, _members.Length * 2));
-        _members[id] = new Member { Range = range, LayerBit = layerBit, CollideMask = collideMask, In = true };
+        ref var m = ref _members[id];
+        if (m.In)
+            _layerCounts[BitOperations.TrailingZeroCount(m.LayerBit)]--;
+        m = new Member { Range = range, LayerBit = layerBit, CollideMask = collideMask, In = true };
+        _layerCounts[BitOperations.TrailingZeroCount(layerBit)]++;
         if (id >= _memberTop)
             _memberTop = id + 1;
-        _built = false;
+        Changed();
     }
 
     public void Remove(int id)
@@ -128,248 +119,49 @@ internal sealed class SpatialHash
         if (id >= _memberTop || !_members[id].In)
             return;
         _members[id].In = false;
-        _built = false;
+        _layerCounts[BitOperations.TrailingZeroCount(_members[id].LayerBit)]--;
+        Changed();
     }
 
-    /// <summary>Gives an inserted proxy another block of cells.</summary>
+    /// <summary>Gives an inserted member another block of cells.</summary>
     public void Move(int id, in CellRange to)
     {
         ref var m = ref _members[id];
         if (m.Range.Equals(to))
             return;
         m.Range = to;
-        _built = false;
+        Changed();
     }
 
     public void Clear()
     {
         Array.Clear(_members, 0, _memberTop);
+        Array.Clear(_layerCounts);
         _memberTop = 0;
-        _built = false;
+        Changed();
     }
 
-    private static int[] CreateFilled(int length, int value)
-    {
-        var array = new int[length];
-        Array.Fill(array, value);
-        return array;
-    }
-
-    private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
-
-    /// <summary>Rebuilds the cells' lists now if anything changed since they were last built.</summary>
+    /// <summary>Rebuilds the lists of the members not on a crowd layer now if anything changed since they were last built.</summary>
     public void EnsureBuilt()
     {
-        if (!_built)
-            Build();
-    }
-
-    private void Build()
-    {
-        _built = true;
-        if (_tableUsed > 0)
-            Array.Fill(_slots, NoCell);
-        _tableUsed = 0;
-        _cellCount = 0;
-
-        var members = _members;
-        ChooseLookup();
-
-        // First pass, in proxy order: find each place's cell and count it there.
-        int places = 0;
-        long lastKey = 0;
-        int lastCell = NoCell;
-        for (int id = 0; id < _memberTop; id++)
-        {
-            ref readonly var m = ref members[id];
-            if (!m.In)
-                continue;
-            var r = m.Range;
-            for (int x = r.MinX; x <= r.MaxX; x++)
-            {
-                for (int y = r.MinY; y <= r.MaxY; y++)
-                {
-                    int cell;
-                    if (_useDense)
-                    {
-                        int d = (x - _denseMinX) * _denseHeight + (y - _denseMinY);
-                        cell = _dense[d];
-                        if (cell == NoCell)
-                            cell = _dense[d] = NewCell(x, y);
-                    }
-                    else
-                    {
-                        long key = Key(x, y);
-                        // Proxies next to each other in order are often in the same cell (a stream of bullets).
-                        cell = key == lastKey && lastCell != NoCell ? lastCell : CellFor(key, x, y);
-                        lastKey = key;
-                        lastCell = cell;
-                    }
-                    ref var c = ref _cells[cell];
-                    c.Count++;
-                    c.Layers |= m.LayerBit;
-                    if (places == _entryCell.Length)
-                    {
-                        Array.Resize(ref _entryCell, places * 2);
-                        Array.Resize(ref _entryId, places * 2);
-                    }
-                    _entryCell[places] = cell;
-                    _entryId[places] = id;
-                    places++;
-                }
-            }
-        }
-
-        // The cells one after another, in the order they were first met.
-        var cells = _cells;
-        var cursor = _cursor;
-        int start = 0;
-        for (int c = 0; c < _cellCount; c++)
-        {
-            cells[c].Start = start;
-            cursor[c] = start;
-            start += cells[c].Count;
-        }
-
-        // Second pass: each place into its cell's run.
-        if (_entries.Length < places)
-            _entries = new Entry[Math.Max(places, _entries.Length * 2)];
-        var entries = _entries;
-        var entryCell = _entryCell;
-        var entryId = _entryId;
-        for (int k = 0; k < places; k++)
-        {
-            int id = entryId[k];
-            ref readonly var m = ref members[id];
-            entries[cursor[entryCell[k]]++] = new Entry(id, m.LayerBit, m.CollideMask);
-        }
-    }
-
-    /// <summary>The cell at these coordinates, made when there is none yet in this rebuild.</summary>
-    private int CellFor(long key, int x, int y)
-    {
-        int i = Hash(key) & _tableMask;
-        while (true)
-        {
-            int found = _slots[i];
-            if (found == NoCell)
-                break;
-            if (_keys[i] == key)
-                return found;
-            i = (i + 1) & _tableMask;
-        }
-        int cell = NewCell(x, y);
-        if ((_tableUsed + 1) * 2 > _slots.Length)
-        {
-            Grow();
-            i = Hash(key) & _tableMask;
-            while (_slots[i] != NoCell)
-                i = (i + 1) & _tableMask;
-        }
-        _keys[i] = key;
-        _slots[i] = cell;
-        _tableUsed++;
-        return cell;
-    }
-
-    private int NewCell(int x, int y)
-    {
-        if (_cellCount == _cells.Length)
-        {
-            Array.Resize(ref _cells, _cells.Length * 2);
-            Array.Resize(ref _cursor, _cells.Length);
-        }
-        int cell = _cellCount++;
-        _cells[cell] = new Cell { X = x, Y = y };
-        return cell;
-    }
-
-    /// <summary>Takes the block lookup when the block round every proxy's cells is small beside their count.</summary>
-    private void ChooseLookup()
-    {
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
-        long places = 0;
-        var members = _members;
-        for (int id = 0; id < _memberTop; id++)
-        {
-            ref readonly var m = ref members[id];
-            if (!m.In)
-                continue;
-            var r = m.Range;
-            minX = Math.Min(minX, r.MinX);
-            minY = Math.Min(minY, r.MinY);
-            maxX = Math.Max(maxX, r.MaxX);
-            maxY = Math.Max(maxY, r.MaxY);
-            places += r.CellCount;
-        }
-        long width = (long)maxX - minX + 1;
-        long height = (long)maxY - minY + 1;
-        _useDense = places > 0 && width * height <= 4 * places + 4096;
-        if (!_useDense)
+        if (_cellsBuilt)
             return;
-        _denseMinX = minX;
-        _denseMinY = minY;
-        _denseWidth = (int)width;
-        _denseHeight = (int)height;
-        int area = (int)(width * height);
-        if (_dense.Length < area)
-            _dense = new int[Math.Max(area, _dense.Length * 2)];
-        Array.Fill(_dense, NoCell, 0, area);
+        _cellsBuilt = true;
+        _cells.Build(Members, ~_crowdLayers, _targetLayers);
     }
 
-    private void Grow()
+    private void Changed()
     {
-        var keys = _keys;
-        var slots = _slots;
-        _keys = new long[keys.Length * 2];
-        _slots = CreateFilled(keys.Length * 2, NoCell);
-        _tableMask = _keys.Length - 1;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (slots[i] == NoCell)
-                continue;
-            int j = Hash(keys[i]) & _tableMask;
-            while (_slots[j] != NoCell)
-                j = (j + 1) & _tableMask;
-            _keys[j] = keys[i];
-            _slots[j] = slots[i];
-        }
+        _cellsBuilt = false;
+        _crowdCellsBuilt = false;
     }
 
-    /// <summary>A proxy's place in a cell's list.</summary>
-    internal readonly struct Entry
-    {
-        public readonly int Id;
-        public readonly uint LayerBit;
-        public readonly uint CollideMask;
-
-        public Entry(int id, uint layerBit, uint collideMask)
-        {
-            Id = id;
-            LayerBit = layerBit;
-            CollideMask = collideMask;
-        }
-    }
-
-    /// <summary>What the grid keeps of a proxy between rebuilds.</summary>
-    private struct Member
+    /// <summary>What the grid keeps of a member between rebuilds.</summary>
+    internal struct Member
     {
         public CellRange Range;
         public uint LayerBit;
         public uint CollideMask;
         public bool In;
-    }
-
-    internal struct Cell
-    {
-        public int X;
-        public int Y;
-        public int Count;
-
-        /// <summary>Where the cell's run starts in the flat list.</summary>
-        public int Start;
-
-        /// <summary>Exactly the layers of the proxies in the cell now.</summary>
-        public uint Layers;
     }
 }
