@@ -208,8 +208,9 @@ public class PhysicsBroadphaseTests : PhysicsFixture
     [InlineData(10, 2.5f)]
     public void CrowdLayersFindThePairsAndAnswerTheQueriesTheyWouldInTheGrid(int seed, float cellSize)
     {
-        // Layer 0 is a stream of bullets meeting only the few targets on layer 1, layer 3 a smaller stream meeting
-        // them too; the others on layer 2 meet the targets and one another. Colliders hop between layers as they go.
+        // Layer 0 is a stream of bullets meeting only the few targets on layer 1, layer 3 a handful of others meeting
+        // only them too (fewer than the targets: a crowd by what it meets, not by its size); the colliders on layer 2
+        // meet the targets and one another. Colliders hop between layers 0 and 3 as they go.
         var random = new Random(seed);
         Physics.CellSize = cellSize;
         for (int a = 0; a < 4; a++)
@@ -222,7 +223,7 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         Physics.SetLayerCollision(1, 2, true);
         Physics.SetLayerCollision(2, 2, true);
         int[] layers = { 0, 1, 2, 3 };
-        int[] counts = { 150, 20, 30, 60 };
+        int[] counts = { 150, 20, 30, 12 };
         var colliders = new List<Collider2D>();
         foreach (int layer in layers)
         {
@@ -251,17 +252,17 @@ public class PhysicsBroadphaseTests : PhysicsFixture
             var point = new Vector2(Next(random, 0f, 12f), Next(random, 0f, 12f));
             var rays = RayResults(random, seed * 100 + round);
             Physics2D.OverlapCircle(point, 2f, Physics2D.AllLayers, near);
-            // With the streams meeting themselves there are no crowds: every collider is in the one grid.
-            Physics.SetLayerCollision(0, 0, true);
-            Physics.SetLayerCollision(3, 3, true);
+            // With every layer meeting itself there are no crowds: every collider is in the one grid.
+            foreach (int layer in layers)
+                Physics.SetLayerCollision(layer, layer, true);
             Physics.Simulate();
             Assert.Equal(0u, Physics.CrowdLayers);
             Assert.Equal(RayResults(random, seed * 100 + round), rays);
             Physics2D.OverlapCircle(point, 2f, Physics2D.AllLayers, reference);
             Assert.Equal(reference.Select(c => c.Name).Order(), near.Select(c => c.Name).Order());
             Assert.Contains(near, c => c.GameObject.Layer == 0);
-            Physics.SetLayerCollision(0, 0, false);
-            Physics.SetLayerCollision(3, 3, false);
+            foreach (int layer in new[] { 0, 1, 3 })
+                Physics.SetLayerCollision(layer, layer, false);
 
             foreach (var c in colliders)
             {

@@ -936,11 +936,11 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// The crowd layers of this step: a layer that meets neither itself nor a crowd chosen before it, and has at least
-    /// as many colliders in the grid as all the layers it meets together, largest first. Pairs on a crowd layer are
-    /// found by each of its colliders looking up its own cells among the others (see <see cref="FindCrowdPairs"/>),
-    /// so a stream of bullets against a few targets costs no cell lists for the bullets. The layers that crowds meet
-    /// are their targets, put first in each cell.
+    /// The crowd layers of this step, taken largest first: every layer that meets neither itself nor a crowd taken
+    /// before it. Pairs on a crowd layer are found by each of its colliders looking up its own cells among the others
+    /// (see <see cref="FindCrowdPairs"/>), so a stream of bullets costs no cell lists for the bullets, and the ship,
+    /// beams and blasts that meet only enemies are not sorted into cells beside them either. The layers that crowds
+    /// meet are their targets, put first in each cell.
     /// </summary>
     private void ChooseCrowds()
     {
@@ -965,16 +965,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             uint bit = 1u << largest;
             left &= ~bit;
             uint meets = 0;
-            long others = 0;
             for (uint rest = _matrix[largest]; rest != 0; rest &= rest - 1)
             {
                 int layer = BitOperations.TrailingZeroCount(rest);
-                if ((_matrix[layer] & bit) == 0)
-                    continue;
-                meets |= 1u << layer;
-                others += counts[layer];
+                if ((_matrix[layer] & bit) != 0)
+                    meets |= 1u << layer;
             }
-            if ((meets & (bit | crowds)) == 0 && counts[largest] >= others)
+            if ((meets & (bit | crowds)) == 0)
             {
                 crowds |= bit;
                 targets |= meets;
