@@ -14,7 +14,9 @@ namespace Platform.Physics2D;
 /// and they are not attached to the same body.
 /// A step re-reads only the colliders whose transform has moved (each transform tells its watcher at its first
 /// change after a read) or whose collider, layer or body has changed; the grid notes each collider's block of cells
-/// and lays its cells out afresh once a step when any block changed. The bullet pool hands over the circles it has just moved (see
+/// and lays its cells out afresh once a step when any block changed. Colliders on the crowd layers (those that meet
+/// neither themselves nor one another, as bullets, see <see cref="ChooseCrowds"/>) are left out of those cells, and
+/// each looks up its own cells among the others' instead. The bullet pool hands over the circles it has just moved (see
 /// <see cref="TakeMoved"/>), so a crowd of bullets is placed while their transforms are at hand.
 /// Queries (<see cref="Raycast"/>, <see cref="OverlapCircle"/>) see the shapes of the last step, plus
 /// collider changes and rigid-body moves made since; after moving bare transforms, call
@@ -1019,8 +1021,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: a crowd of
-    /// one layer that cannot touch itself (a stream of bullets) costs nothing beyond the sort.
+    /// Sorts the cell's entries by layer, then pairs only the layer groups the matrix lets touch: many of one
+    /// layer that cannot touch itself (enemies passing through one another) cost nothing beyond the sort.
     /// </summary>
     private void FindPairsInCell(GridCells cells, int cell)
     {
