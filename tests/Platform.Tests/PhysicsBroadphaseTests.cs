@@ -236,12 +236,21 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         }
         var near = new List<Collider2D>();
         var reference = new List<Collider2D>();
+        var beforeStep = new List<Collider2D>();
+        var afterStep = new List<Collider2D>();
+        var lastPoint = Vector2.Zero;
 
         for (int round = 0; round < 8; round++)
         {
             Physics.UseAllPairs = false;
             Physics.Simulate();
             Assert.Equal(0b1001u, Physics.CrowdLayers);
+            // What a query saw of the last moves before this step, it sees after it.
+            if (round > 0)
+            {
+                Physics2D.OverlapCircle(lastPoint, 3f, Physics2D.AllLayers, afterStep);
+                Assert.Equal(afterStep.Select(c => c.Name).Order(), beforeStep.Select(c => c.Name).Order());
+            }
             var grid = TouchingPairs(colliders);
             Physics.UseAllPairs = true;
             Physics.Simulate();
@@ -273,7 +282,53 @@ public class PhysicsBroadphaseTests : PhysicsFixture
                     c.GameObject.Layer = c.GameObject.Layer switch { 0 => 3, 3 => 0, _ => c.GameObject.Layer };
                 c.Transform.Position += new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), 0f);
             }
+            Physics.SyncTransforms();
+            lastPoint = new Vector2(Next(random, 0f, 12f), Next(random, 0f, 12f));
+            Physics2D.OverlapCircle(lastPoint, 3f, Physics2D.AllLayers, beforeStep);
         }
+    }
+
+    [Theory]
+    [InlineData(11, 0.5f)]
+    [InlineData(12, 1.5f)]
+    public void WhenTheOtherSideOutgrowsTheCrowdItTakesOverAndNoPairIsLost(int seed, float cellSize)
+    {
+        // Two layers that meet only each other: the larger is the crowd, and colliders hop from it to the other.
+        var random = new Random(seed);
+        Physics.CellSize = cellSize;
+        for (int a = 0; a < 2; a++)
+        {
+            for (int b = a; b < 2; b++)
+                Physics.SetLayerCollision(a, b, a != b);
+        }
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 100; i++)
+        {
+            var c = RandomCollider(random, i);
+            c.GameObject.Layer = i < 80 ? 0 : 1;
+            colliders.Add(c);
+        }
+        var crowds = new HashSet<uint>();
+        for (int round = 0; round < 8; round++)
+        {
+            Physics.UseAllPairs = false;
+            Physics.Simulate();
+            crowds.Add(Physics.CrowdLayers);
+            var grid = TouchingPairs(colliders);
+            Physics.UseAllPairs = true;
+            Physics.Simulate();
+            Assert.Equal(TouchingPairs(colliders), grid);
+            Assert.True(grid.Count > 10, $"only {grid.Count} pairs");
+
+            int hops = 0;
+            foreach (var c in colliders)
+            {
+                if (c.GameObject.Layer == 0 && hops++ < 10)
+                    c.GameObject.Layer = 1;
+                c.Transform.Position += new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), 0f);
+            }
+        }
+        Assert.Equal(new HashSet<uint> { 0b01, 0b10 }, crowds);
     }
 
     [Fact]

@@ -80,26 +80,24 @@ internal sealed class GridCells
     }
 
     /// <summary>
-    /// Lays out the cells of the members whose layer is in <paramref name="layers"/>, those on the
+    /// Lays out the cells of the members of these ids (all in the grid, in id order), those on the
     /// <paramref name="targets"/> layers first in each cell.
     /// </summary>
-    public void Build(ReadOnlySpan<SpatialHash.Member> members, uint layers, uint targets)
+    public void Build(ReadOnlySpan<SpatialHash.Member> members, ReadOnlySpan<int> ids, uint targets)
     {
         if (_tableUsed > 0)
             Array.Fill(_slots, NoCell);
         _tableUsed = 0;
         _cellCount = 0;
-        ChooseLookup(members, layers);
+        ChooseLookup(members, ids);
 
         // First pass, in member order: find each place's cell and count it there.
         int places = 0;
         long lastKey = 0;
         int lastCell = NoCell;
-        for (int id = 0; id < members.Length; id++)
+        foreach (int id in ids)
         {
             ref readonly var m = ref members[id];
-            if (!m.In || (m.LayerBit & layers) == 0)
-                continue;
             var r = m.Range;
             for (int x = r.MinX; x <= r.MaxX; x++)
             {
@@ -216,16 +214,13 @@ internal sealed class GridCells
     }
 
     /// <summary>Takes the block lookup when the block round every member's cells is small beside their count.</summary>
-    private void ChooseLookup(ReadOnlySpan<SpatialHash.Member> members, uint layers)
+    private void ChooseLookup(ReadOnlySpan<SpatialHash.Member> members, ReadOnlySpan<int> ids)
     {
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         long places = 0;
-        for (int id = 0; id < members.Length; id++)
+        foreach (int id in ids)
         {
-            ref readonly var m = ref members[id];
-            if (!m.In || (m.LayerBit & layers) == 0)
-                continue;
-            var r = m.Range;
+            var r = members[id].Range;
             minX = Math.Min(minX, r.MinX);
             minY = Math.Min(minY, r.MinY);
             maxX = Math.Max(maxX, r.MaxX);

@@ -65,6 +65,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private bool _stepping;
     private Bounds2D _hashBounds;
     private bool _hashBoundsValid;
+    // A crowd collider moved without its block in the grid being moved too (see CrowdCells).
+    private bool _crowdBlocksStale;
 
     public PhysicsWorld()
     {
@@ -83,7 +85,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             _hash.Clear();
             _oversized.Clear();
             for (int i = 0; i < _highWater; i++)
+            {
                 _proxies[i].InHash = false;
+                _bounds[i].GridLayer = 0;
+            }
             _allStale = true;
             SyncAll();
         }
@@ -261,7 +266,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 // Each set of cells gives its nearest hit; the second walk stops at the first one's.
                 WalkRay(_hash.Cells, ref ray, t0, t1, (int)walk + 4);
                 if ((ray.Mask & _hash.CrowdLayers) != 0)
-                    WalkRay(_hash.CrowdCells, ref ray, t0, t1, (int)walk + 4);
+                    WalkRay(CrowdCells, ref ray, t0, t1, (int)walk + 4);
             }
         }
 
@@ -305,7 +310,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
         OverlapCells(_hash.Cells, range, probe, mask, stamp, results);
         if ((mask & _hash.CrowdLayers) != 0)
-            OverlapCells(_hash.CrowdCells, range, probe, mask, stamp, results);
+            OverlapCells(CrowdCells, range, probe, mask, stamp, results);
         return results.Count;
     }
 
@@ -329,6 +334,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     protected internal override void Shutdown()
     {
         _hash.Clear();
+        _crowdBlocksStale = false;
         _oversized.Clear();
         _pairs.Clear();
         _previousPairs.Clear();
@@ -542,8 +548,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         }
         _hashBoundsValid = false;
-        _hash.Move(slot, range);
         ref var hot = ref _bounds[slot];
+        MoveBlock(slot, hot, range);
         hot.Bounds = bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
@@ -832,7 +838,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (p.InHash && !oversized && !p.Oversized && layerBit == p.LayerBit && collideMask == p.CollideMask)
         {
             // The common case: still in the grid with the same filter, moved or not.
-            _hash.Move(slot, range);
+            MoveBlock(slot, _bounds[slot], range);
         }
         else
         {
@@ -850,6 +856,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         hot.Bounds = p.Shape.Bounds;
         hot.MinCellX = range.MinX;
         hot.MinCellY = range.MinY;
+        hot.GridLayer = oversized ? (byte)0 : (byte)(BitOperations.TrailingZeroCount(layerBit) + 1);
         bool handable = p.PlainCircle && !oversized && _watch[slot].Next < 0 && transform.WatchSlot == slot;
         _watch[slot].Handable = (byte)(handable ? 1 : 0);
         if (handable)
@@ -889,8 +896,52 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _hashBoundsValid = valid;
     }
 
+    /// <summary>
+    /// Gives a proxy in the grid's cells its new block; a crowd collider's block is left until it is read (see
+    /// <see cref="CrowdCells"/>), so a storm of bullets moving costs the grid nothing.
+    /// </summary>
+    private void MoveBlock(int slot, in ProxyBounds hot, in CellRange range)
+    {
+        if (OnCrowd(hot, _hash.CrowdLayers))
+            _crowdBlocksStale = true;
+        else
+            _hash.Move(slot, range);
+    }
+
+    private static bool OnCrowd(in ProxyBounds hot, uint crowds) =>
+        hot.GridLayer != 0 && (crowds & (1u << (hot.GridLayer - 1))) != 0;
+
+    /// <summary>The block of cells a proxy's bounds cover.</summary>
+    private CellRange BlockOf(in ProxyBounds hot) =>
+        new(hot.MinCellX, hot.MinCellY, _hash.CellCoordinate(hot.Bounds.Max.X), _hash.CellCoordinate(hot.Bounds.Max.Y));
+
+    /// <summary>The crowds' own cells, for queries, with every crowd collider's block brought up to date first.</summary>
+    private GridCells CrowdCells
+    {
+        get
+        {
+            CatchUpCrowdBlocks();
+            return _hash.CrowdCells;
+        }
+    }
+
+    private void CatchUpCrowdBlocks()
+    {
+        if (!_crowdBlocksStale)
+            return;
+        _crowdBlocksStale = false;
+        uint crowds = _hash.CrowdLayers;
+        for (int slot = 0; slot < _highWater; slot++)
+        {
+            ref readonly var hot = ref _bounds[slot];
+            if (OnCrowd(hot, crowds))
+                _hash.Move(slot, BlockOf(hot));
+        }
+    }
+
     private void Withdraw(int slot)
     {
+        _bounds[slot].GridLayer = 0;
         ref var p = ref _proxies[slot];
         if (!p.InHash)
             return;
@@ -979,6 +1030,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 targets |= meets;
             }
         }
+        // Colliders leaving a crowd go back into the cells where they are now.
+        if (crowds != _hash.CrowdLayers)
+            CatchUpCrowdBlocks();
         _hash.SetCrowds(crowds, targets);
     }
 
@@ -992,27 +1046,30 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         uint crowds = _hash.CrowdLayers;
         uint targets = _hash.TargetLayers;
-        var members = _hash.Members;
+        // The bounds records are all the walk reads of a crowd collider: its block in the grid may lag behind.
         var bounds = _bounds;
-        for (int id = 0; id < members.Length; id++)
+        for (int id = 0; id < _highWater; id++)
         {
-            ref readonly var m = ref members[id];
-            // A layer may be a crowd for meeting nothing at all: there is nothing to look up for it.
-            if (!m.In || (m.LayerBit & crowds) == 0 || (m.CollideMask & targets) == 0)
-                continue;
             ref readonly var a = ref bounds[id];
-            var r = m.Range;
+            if (!OnCrowd(a, crowds))
+                continue;
+            int layer = a.GridLayer - 1;
+            uint bit = 1u << layer;
+            uint meets = _matrix[layer];
+            // A layer may be a crowd for meeting nothing at all: there is nothing to look up for it.
+            if ((meets & targets) == 0)
+                continue;
+            var r = BlockOf(a);
             for (int x = r.MinX; x <= r.MaxX; x++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
                 {
                     int cell = cells.Find(x, y);
-                    if (cell < 0 || (cells.CellAt(cell).Layers & m.CollideMask) == 0)
+                    if (cell < 0 || (cells.CellAt(cell).Layers & meets) == 0)
                         continue;
                     foreach (ref readonly var e in cells.Targets(cell))
                     {
-                        if ((e.LayerBit & m.CollideMask) != 0 && (m.LayerBit & e.CollideMask) != 0 &&
-                            Candidate(a, bounds[e.Id], x, y))
+                        if ((e.LayerBit & meets) != 0 && (bit & e.CollideMask) != 0 && Candidate(a, bounds[e.Id], x, y))
                             TryPair(id, e.Id);
                     }
                 }

@@ -17,4 +17,7 @@ internal struct ProxyBounds
 
     /// <summary>A hand-over placed the circle: Center, Radius and Bounds are its shape, not the proxy's.</summary>
     public bool Handed;
+
+    /// <summary>The proxy's layer plus one while it is in the grid's cells (not kept aside as oversized), else 0.</summary>
+    public byte GridLayer;
 }

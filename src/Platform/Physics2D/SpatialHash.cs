@@ -8,7 +8,9 @@ namespace Platform.Physics2D;
 /// the block of cells its bounds cover; the cells' lists (<see cref="GridCells"/>) are rebuilt together when next read
 /// after a change. Members on the crowd layers (see <see cref="CrowdLayers"/>) get lists of their own, built only
 /// when a query asks for them: the pair search walks the crowd's members against the other lists instead, so a
-/// storm of bullets is never sorted into cells at all.
+/// storm of bullets is never sorted into cells at all. The owner need not move crowd members as they go (their
+/// blocks are only read for those lists) but must bring their blocks up to date before it asks for
+/// <see cref="CrowdCells"/> or changes the crowds.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -25,6 +27,11 @@ internal sealed class SpatialHash
     private readonly GridCells _crowdCells = new();
     private bool _cellsBuilt = true;
     private bool _crowdCellsBuilt = true;
+    // The members of each set of lists, in id order; the main set's is kept until one of its members comes or goes.
+    private int[] _ids = new int[64];
+    private int _idCount;
+    private bool _idsStale = true;
+    private int[] _crowdIds = new int[64];
 
     private float _cellSize;
     private float _inverseCellSize;
@@ -76,7 +83,8 @@ internal sealed class SpatialHash
             if (!_crowdCellsBuilt)
             {
                 _crowdCellsBuilt = true;
-                _crowdCells.Build(Members, _crowdLayers, 0);
+                int count = CollectIds(ref _crowdIds, _crowdLayers);
+                _crowdCells.Build(Members, new ReadOnlySpan<int>(_crowdIds, 0, count), 0);
             }
             return _crowdCells;
         }
@@ -106,12 +114,12 @@ internal sealed class SpatialHash
             Array.Resize(ref _members, Math.Max(id + 1, _members.Length * 2));
         ref var m = ref _members[id];
         if (m.In)
-            _layerCounts[BitOperations.TrailingZeroCount(m.LayerBit)]--;
+            Remove(id);
         m = new Member { Range = range, LayerBit = layerBit, CollideMask = collideMask, In = true };
         _layerCounts[BitOperations.TrailingZeroCount(layerBit)]++;
         if (id >= _memberTop)
             _memberTop = id + 1;
-        Changed();
+        Joined(layerBit);
     }
 
     public void Remove(int id)
@@ -120,7 +128,7 @@ internal sealed class SpatialHash
             return;
         _members[id].In = false;
         _layerCounts[BitOperations.TrailingZeroCount(_members[id].LayerBit)]--;
-        Changed();
+        Joined(_members[id].LayerBit);
     }
 
     /// <summary>Gives an inserted member another block of cells.</summary>
@@ -130,7 +138,10 @@ internal sealed class SpatialHash
         if (m.Range.Equals(to))
             return;
         m.Range = to;
-        Changed();
+        if ((m.LayerBit & _crowdLayers) != 0)
+            _crowdCellsBuilt = false;
+        else
+            _cellsBuilt = false;
     }
 
     public void Clear()
@@ -147,13 +158,48 @@ internal sealed class SpatialHash
         if (_cellsBuilt)
             return;
         _cellsBuilt = true;
-        _cells.Build(Members, ~_crowdLayers, _targetLayers);
+        if (_idsStale)
+        {
+            _idsStale = false;
+            _idCount = CollectIds(ref _ids, ~_crowdLayers);
+        }
+        _cells.Build(Members, new ReadOnlySpan<int>(_ids, 0, _idCount), _targetLayers);
+    }
+
+    /// <summary>The ids of the members on these layers, in order, into <paramref name="ids"/>; returns their count.</summary>
+    private int CollectIds(ref int[] ids, uint layers)
+    {
+        int count = 0;
+        var members = Members;
+        for (int id = 0; id < members.Length; id++)
+        {
+            ref readonly var m = ref members[id];
+            if (!m.In || (m.LayerBit & layers) == 0)
+                continue;
+            if (count == ids.Length)
+                Array.Resize(ref ids, count * 2);
+            ids[count++] = id;
+        }
+        return count;
+    }
+
+    /// <summary>A member on this layer came or went.</summary>
+    private void Joined(uint layerBit)
+    {
+        if ((layerBit & _crowdLayers) != 0)
+        {
+            _crowdCellsBuilt = false;
+            return;
+        }
+        _cellsBuilt = false;
+        _idsStale = true;
     }
 
     private void Changed()
     {
         _cellsBuilt = false;
         _crowdCellsBuilt = false;
+        _idsStale = true;
     }
 
     /// <summary>What the grid keeps of a member between rebuilds.</summary>
