@@ -7,8 +7,8 @@ namespace Bench.Balance;
 
 /// <summary>
 /// Plays seeded games of a new player (ship and weapons at level 1, fresh progress record) in the "Main"
-/// battle, headless at the fixed step, with a human-like pilot; the supply stand-in takes one of the three
-/// offers at random. Reports how long wave 1 lasts and which wave the ship dies in, against the balance
+/// battle, headless at the fixed step, with a human-like pilot, who taps one of the supply pop-up's offers at
+/// random whenever it opens. Reports how long wave 1 lasts and which wave the ship dies in, against the balance
 /// row's aims: wave 1 about 25 s, a new player reaching about wave 8 to 12.
 /// </summary>
 public sealed class BalanceBench : IBenchmark
@@ -106,7 +106,7 @@ public sealed class BalanceBench : IBenchmark
         };
         manager.NextWaveMsgHandler += onWave;
         manager.StartGame();
-        var pilot = new Pilot(battle.Player, manager);
+        var pilot = new Pilot(battle.Player, manager, new Random(seed));
         int limit = (int)(GameTimeLimit / FrameDelta);
         while (manager.State == GameState.Play && frame < limit)
         {
@@ -132,7 +132,8 @@ public sealed class BalanceBench : IBenchmark
 
     /// <summary>
     /// Steers away from the enemies inside a radius, otherwise drifts back to the lower middle; it acts on
-    /// what it saw a reaction time ago and moves no faster than a finger drags.
+    /// what it saw a reaction time ago and moves no faster than a finger drags. The supply pop-up holds the wave
+    /// until an offer is tapped (once to select it, again to take it), as a player does.
     /// </summary>
     private sealed class Pilot
     {
@@ -143,13 +144,15 @@ public sealed class BalanceBench : IBenchmark
 
         private readonly Player _ship;
         private readonly GameManager _manager;
+        private readonly Random _random;
         private readonly Vector2[] _decisions;
         private int _head;
 
-        public Pilot(Player ship, GameManager manager)
+        public Pilot(Player ship, GameManager manager, Random random)
         {
             _ship = ship;
             _manager = manager;
+            _random = random;
             _decisions = new Vector2[Math.Max(1, (int)MathF.Round(ReactionSeconds / FrameDelta))];
             manager.GameEndHanler += (wave, _, _) => LastWave = wave;
         }
@@ -158,6 +161,13 @@ public sealed class BalanceBench : IBenchmark
 
         public void Fly(float dt)
         {
+            var supply = PopupSupply.Instance;
+            if (supply != null && supply._closeCallback != null && supply._weaponSet is { Count: > 0 } offers)
+            {
+                int pick = _random.Next(Math.Min(PopupSupply.OFFER_COUNT, offers.Count));
+                supply.OnClickCell(pick);
+                supply.OnClickCell(pick);
+            }
             // The velocity decided now is carried out a reaction time later.
             var acted = _decisions[_head];
             _decisions[_head] = Decide();

@@ -9,13 +9,13 @@ namespace Bench.Table;
 
 /// <summary>
 /// The figures that say whether the product is fast, in one table (Markdown, so the README can show it as printed):
-/// the battle simulation at 1,000, 5,000 and 10,000 colliding bullets among 200 enemies, drawing a busy battle
+/// the battle simulation at 1,000, 5,000, 10,000 and 50,000 colliding bullets among 200 enemies, drawing a busy battle
 /// picture in a window under Xvfb, start-up from launch to the lobby headless and in a window, and the backend's
 /// requests per second beside its bare endpoint. Options: --startup-runs N (default 3), --backend-seconds S (default 2).
 /// </summary>
 public sealed partial class TableBench : ILongBenchmark
 {
-    private static readonly int[] BulletCounts = { 1_000, 5_000, 10_000 };
+    private static readonly int[] BulletCounts = { 1_000, 5_000, 10_000, 50_000 };
 
     public string Name => "table";
 
