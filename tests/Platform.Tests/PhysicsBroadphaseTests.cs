@@ -105,11 +105,7 @@ public class PhysicsBroadphaseTests : PhysicsFixture
     private List<Collider2D> RandomScene(Random random, float cellSize, int count)
     {
         Physics.CellSize = cellSize;
-        for (int a = 0; a < 4; a++)
-        {
-            for (int b = a; b < 4; b++)
-                Physics.SetLayerCollision(a, b, random.NextDouble() > 0.3);
-        }
+        SetMatrix(4, (_, _) => random.NextDouble() > 0.3);
         var colliders = new List<Collider2D>();
         for (int i = 0; i < count; i++)
             colliders.Add(RandomCollider(random, i));
@@ -213,11 +209,7 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         // meet the targets and one another. Colliders hop between layers 0 and 3 as they go.
         var random = new Random(seed);
         Physics.CellSize = cellSize;
-        for (int a = 0; a < 4; a++)
-        {
-            for (int b = a; b < 4; b++)
-                Physics.SetLayerCollision(a, b, false);
-        }
+        SetMatrix(4, (_, _) => false);
         Physics.SetLayerCollision(0, 1, true);
         Physics.SetLayerCollision(3, 1, true);
         Physics.SetLayerCollision(1, 2, true);
@@ -296,11 +288,7 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         // Two layers that meet only each other: the larger is the crowd, and colliders hop from it to the other.
         var random = new Random(seed);
         Physics.CellSize = cellSize;
-        for (int a = 0; a < 2; a++)
-        {
-            for (int b = a; b < 2; b++)
-                Physics.SetLayerCollision(a, b, a != b);
-        }
+        SetMatrix(2, (a, b) => a != b);
         var colliders = new List<Collider2D>();
         for (int i = 0; i < 100; i++)
         {
@@ -394,6 +382,16 @@ public class PhysicsBroadphaseTests : PhysicsFixture
         Assert.True(Physics.ContactCount > 50, $"only {Physics.ContactCount} contacts");
         Assert.True(counters.Sum(c => c.Begins + c.Ends) - eventsBefore > 100, "too few contacts began or ended");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Whether each pair of the first <paramref name="layers"/> layers meets, each pair asked once.</summary>
+    private static void SetMatrix(int layers, Func<int, int, bool> meet)
+    {
+        for (int a = 0; a < layers; a++)
+        {
+            for (int b = a; b < layers; b++)
+                Physics.SetLayerCollision(a, b, meet(a, b));
+        }
     }
 
     private static HashSet<(int, int)> TouchingPairs(List<Collider2D> colliders)
