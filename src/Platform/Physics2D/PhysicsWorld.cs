@@ -43,6 +43,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
     private int[] _cellSorted = new int[64];
+    // Candidates whose bounds meet wait here a few at a time, their proxies asked for, so that the exact test and the
+    // pair record read proxies already in cache (see QueuePair).
+    private const int PendingPairs = 8;
+    private readonly int[] _pendingA = new int[PendingPairs];
+    private readonly int[] _pendingB = new int[PendingPairs];
+    private int _pendingHead;
+    private int _pendingCount;
     private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
     // Proxies to read again at the next sync, each once (see ProxyWatch).
@@ -963,6 +970,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
         if (_hash.CrowdLayers != 0)
             FindCrowdPairs(cells);
+        FlushPairs();
 
         var proxies = _proxies;
         for (int k = 0; k < _oversized.Count; k++)
@@ -1070,7 +1078,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                     foreach (ref readonly var e in cells.Targets(cell))
                     {
                         if ((e.LayerBit & meets) != 0 && (bit & e.CollideMask) != 0 && Candidate(a, bounds[e.Id], x, y))
-                            TryPair(id, e.Id);
+                            QueuePair(id, e.Id);
                     }
                 }
             }
@@ -1145,13 +1153,54 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                     for (int j = first; j < endB; j++)
                     {
                         if (Candidate(a, near[j], cx, cy))
-                            TryPair(sorted[i], sorted[j]);
+                            QueuePair(sorted[i], sorted[j]);
                     }
                 }
             }
         }
         for (uint rest = layers; rest != 0; rest &= rest - 1)
             groupCount[BitOperations.TrailingZeroCount(rest)] = 0;
+    }
+
+    /// <summary>
+    /// A candidate for <see cref="TryPair"/>, tried once a few more have come in (or at <see cref="FlushPairs"/>):
+    /// candidates are tried in the order they came, each on proxies asked for when it was queued.
+    /// </summary>
+    private void QueuePair(int slotA, int slotB)
+    {
+        if (_pendingCount == PendingPairs)
+        {
+            TryPair(_pendingA[_pendingHead], _pendingB[_pendingHead]);
+            _pendingHead = (_pendingHead + 1) & (PendingPairs - 1);
+            _pendingCount--;
+        }
+        int tail = (_pendingHead + _pendingCount) & (PendingPairs - 1);
+        _pendingA[tail] = slotA;
+        _pendingB[tail] = slotB;
+        _pendingCount++;
+        PrefetchProxy(slotA);
+        PrefetchProxy(slotB);
+    }
+
+    private void FlushPairs()
+    {
+        for (; _pendingCount > 0; _pendingCount--)
+        {
+            TryPair(_pendingA[_pendingHead], _pendingB[_pendingHead]);
+            _pendingHead = (_pendingHead + 1) & (PendingPairs - 1);
+        }
+    }
+
+    /// <summary>Asks for the cache lines of a proxy that a pair test reads.</summary>
+    private unsafe void PrefetchProxy(int slot)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            return;
+        // An address the collector may move the array from at any moment: a prefetch of it is a hint and cannot fault.
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref _proxies[slot]);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
     }
 
     /// <summary>Asks for a proxy's bounds before the pair loop reads them.</summary>
