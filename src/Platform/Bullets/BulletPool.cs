@@ -268,8 +268,8 @@ public sealed class BulletPool : WorldSystem
                         if (i + PrefetchDistance < states.Length && !states[i + PrefetchDistance].Driven)
                         {
                             ref var ahead = ref _cold[i + PrefetchDistance];
-                            BulletPrefetch.Object(ahead.GameObject);
-                            BulletPrefetch.Object(ahead.Transform);
+                            Prefetch.Object(ahead.GameObject);
+                            Prefetch.Object(ahead.Transform);
                         }
                         if (st.DefaultMovement)
                         {
@@ -473,12 +473,12 @@ public sealed class BulletPool : WorldSystem
     {
         int n = pool.Free.Count;
         if (n > 1)
-            BulletPrefetch.Lines(pool.Free[n - 2]);
+            Prefetch.Object(pool.Free[n - 2], lines: 4);
         if (n > 0)
         {
             var next = pool.Free[n - 1];
-            BulletPrefetch.Object(next.GameObject);
-            BulletPrefetch.Object(next.Transform);
+            Prefetch.Object(next.GameObject);
+            Prefetch.Object(next.Transform);
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly int[] _groupStart = new int[Layers.Count];
     private readonly uint[] _groupMask = new uint[Layers.Count];
     private int[] _cellSorted = new int[64];
+    private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     // Candidates whose bounds meet wait here a few at a time, their proxies asked for, so that the exact test and the
     // pair record read proxies already in cache (see QueuePair).
     private const int PendingPairs = 8;
@@ -50,7 +51,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly int[] _pendingB = new int[PendingPairs];
     private int _pendingHead;
     private int _pendingCount;
-    private ProxyBounds[] _cellBounds = new ProxyBounds[64];
     private readonly List<Collider2D> _changedColliders = new();
     // Proxies to read again at the next sync, each once (see ProxyWatch).
     private const byte ReadTransform = 1;
@@ -532,10 +532,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     /// <summary>Asks for the place a later <see cref="Hand"/> writes to: bullets reach their slots in no set order.</summary>
-    internal unsafe void PrefetchHand(int slot)
+    internal void PrefetchHand(int slot)
     {
-        if ((uint)slot < (uint)_watch.Length && System.Runtime.Intrinsics.X86.Sse.IsSupported)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _watch[slot]));
+        if ((uint)slot < (uint)_watch.Length)
+            Prefetch.At(ref _watch[slot]);
     }
 
     /// <summary>
@@ -918,7 +918,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private static bool OnCrowd(in ProxyBounds hot, uint crowds) =>
         hot.GridLayer != 0 && (crowds & (1u << (hot.GridLayer - 1))) != 0;
 
-    /// <summary>The block of cells a proxy's bounds cover.</summary>
+    /// <summary>The block of cells a proxy's bounds cover; its first cell is kept in the record, only the last is worked out.</summary>
     private CellRange BlockOf(in ProxyBounds hot) =>
         new(hot.MinCellX, hot.MinCellY, _hash.CellCoordinate(hot.Bounds.Max.X), _hash.CellCoordinate(hot.Bounds.Max.Y));
 
@@ -1107,7 +1107,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             int layer = BitOperations.TrailingZeroCount(entries[i].LayerBit);
             groupCount[layer]++;
             groupMask[layer] = entries[i].CollideMask;
-            PrefetchBounds(entries[i].Id);
+            Prefetch.At(ref _bounds[entries[i].Id]);
         }
         int offset = 0;
         for (uint rest = layers; rest != 0; rest &= rest - 1)
@@ -1178,8 +1178,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _pendingA[tail] = slotA;
         _pendingB[tail] = slotB;
         _pendingCount++;
-        PrefetchProxy(slotA);
-        PrefetchProxy(slotB);
+        // The lines a pair test and its record read.
+        Prefetch.At(ref _proxies[slotA], lines: 3);
+        Prefetch.At(ref _proxies[slotB], lines: 3);
     }
 
     private void FlushPairs()
@@ -1189,25 +1190,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             TryPair(_pendingA[_pendingHead], _pendingB[_pendingHead]);
             _pendingHead = (_pendingHead + 1) & (PendingPairs - 1);
         }
-    }
-
-    /// <summary>Asks for the cache lines of a proxy that a pair test reads.</summary>
-    private unsafe void PrefetchProxy(int slot)
-    {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported)
-            return;
-        // An address the collector may move the array from at any moment: a prefetch of it is a hint and cannot fault.
-        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref _proxies[slot]);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
-    }
-
-    /// <summary>Asks for a proxy's bounds before the pair loop reads them.</summary>
-    private unsafe void PrefetchBounds(int slot)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref _bounds[slot]));
     }
 
     /// <summary>

@@ -91,7 +91,7 @@ internal sealed class SpatialHash
     }
 
     /// <summary>Every member slot up to the highest in use; those not <see cref="Member.In"/> are free.</summary>
-    public ReadOnlySpan<Member> Members => new(_members, 0, _memberTop);
+    private ReadOnlySpan<Member> Members => new(_members, 0, _memberTop);
 
     /// <summary>Members in the grid on each layer.</summary>
     public ReadOnlySpan<int> LayerCounts => _layerCounts;
